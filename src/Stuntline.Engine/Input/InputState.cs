@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Stuntline.Engine.Input;
+
+/// <summary>
+/// Keyboard, mouse and gamepad state for the current frame. A backend sets it before each frame;
+/// a test sets it directly. "Pressed" and "released" hold for the one frame in which the change
+/// is first seen. Main thread only.
+/// </summary>
+public sealed class InputState
+{
+    public const int MaxGamepads = 4;
+
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> heldLastFrame = new();
+    private readonly bool[] mouse = new bool[3];
+    private readonly bool[] mouseLastFrame = new bool[3];
+
+    public Gamepad[] Gamepads { get; } = Enumerable.Range(0, MaxGamepads).Select(i => new Gamepad(i)).ToArray();
+
+    /// <summary>Mouse position in window pixels, origin top-left.</summary>
+    public Vector2 MousePosition { get; set; }
+    public Vector2 MouseDelta { get; set; }
+    public float MouseWheel { get; set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public string TypedText { get; set; } = "";
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down) held.Add(key);
+        else held.Remove(key);
+    }
+
+    public bool IsKeyDown(Key key) => held.Contains(key);
+    public bool WasKeyPressed(Key key) => held.Contains(key) && !heldLastFrame.Contains(key);
+    public bool WasKeyReleased(Key key) => !held.Contains(key) && heldLastFrame.Contains(key);
+    public bool AnyKeyDown => held.Count > 0;
+
+    public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
+    public bool IsMouseDown(MouseButton button) => mouse[(int)button];
+    public bool WasMousePressed(MouseButton button) => mouse[(int)button] && !mouseLastFrame[(int)button];
+    public bool WasMouseReleased(MouseButton button) => !mouse[(int)button] && mouseLastFrame[(int)button];
+
+    /// <summary>First connected gamepad, if any.</summary>
+    public Gamepad? ActiveGamepad => Array.Find(Gamepads, g => g.Connected);
+
+    /// <summary>Called by the host after the frame: what is held now becomes last frame's state.</summary>
+    internal void EndFrame()
+    {
+        heldLastFrame.Clear();
+        heldLastFrame.UnionWith(held);
+        Array.Copy(mouse, mouseLastFrame, mouse.Length);
+        MouseWheel = 0f;
+        MouseDelta = Vector2.Zero;
+        TypedText = "";
+        foreach (var g in Gamepads) g.EndFrame();
+    }
+
+    /// <summary>Releases everything (window lost focus).</summary>
+    public void Clear()
+    {
+        held.Clear();
+        Array.Clear(mouse);
+        foreach (var g in Gamepads) g.Clear();
+    }
+}
+
+public enum MouseButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}
+
+public sealed class Gamepad(int index)
+{
+    private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly HashSet<GamepadButton> held = new();
+    private readonly HashSet<GamepadButton> heldLastFrame = new();
+
+    public int Index { get; } = index;
+    public bool Connected { get; set; }
+    public string Name { get; set; } = "";
+
+    /// <summary>Sticks in −1…1 (Y down is positive, as pads report it); triggers in 0…1.</summary>
+    public float GetAxis(GamepadAxis axis) => axes[(int)axis];
+    public void SetAxis(GamepadAxis axis, float value) => axes[(int)axis] = value;
+
+    public void SetButton(GamepadButton button, bool down)
+    {
+        if (down) held.Add(button);
+        else held.Remove(button);
+    }
+
+    public bool IsButtonDown(GamepadButton button) => held.Contains(button);
+    public bool WasButtonPressed(GamepadButton button) => held.Contains(button) && !heldLastFrame.Contains(button);
+    public bool WasButtonReleased(GamepadButton button) => !held.Contains(button) && heldLastFrame.Contains(button);
+
+    internal void EndFrame()
+    {
+        heldLastFrame.Clear();
+        heldLastFrame.UnionWith(held);
+    }
+
+    internal void Clear()
+    {
+        held.Clear();
+        Array.Clear(axes);
+    }
+}
+
+public enum GamepadAxis
+{
+    LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North,
+    LeftShoulder, RightShoulder,
+    Back, Start, Guide,
+    LeftStick, RightStick,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Backspace, Tab, Delete,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Home, End, PageUp, PageDown,
+    /// <summary>The device back key; the window host maps Escape to it as well.</summary>
+    Back,
+}

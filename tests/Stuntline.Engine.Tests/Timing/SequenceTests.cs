@@ -1,0 +1,96 @@
+using System.Collections;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Tests.Support;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Engine.Tests.Timing;
+
+public class SequenceTests
+{
+    private static IEnumerator After(Func<object?> wait, Action done)
+    {
+        yield return wait();
+        done();
+    }
+
+    [Fact]
+    public void ScaledWaitFreezesAtTimeScaleZeroWhileRealWaitGoesOn()
+    {
+        var host = Hosts.Empty();
+        var c = host.Scenes.ActiveScene.CreateObject("x").AddComponent<Runner>();
+        bool scaled = false, real = false, delayed = false;
+        c.StartSequence(After(() => Wait.Seconds(1f), () => scaled = true));
+        c.StartSequence(After(() => Wait.RealSeconds(1f), () => real = true));
+        c.CallLater("later", () => delayed = true, 0.5f);
+
+        host.Time.TimeScale = 0f;
+        host.StepSeconds(3f);
+        Assert.True(real);
+        Assert.False(scaled);
+        Assert.False(delayed);
+        Assert.True(c.IsCallPending("later"));
+
+        host.Time.TimeScale = 1f;
+        host.StepSeconds(1.05f);
+        Assert.True(scaled);
+        Assert.True(delayed);
+        Assert.False(c.IsCallPending("later"));
+    }
+
+    [Fact]
+    public void DeactivatingTheOwnerStopsItsSequences()
+    {
+        var host = Hosts.Empty();
+        var go = host.Scenes.ActiveScene.CreateObject("x");
+        var c = go.AddComponent<Runner>();
+        int ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        var seq = c.StartSequence(Count());
+        host.Step(3);
+        Assert.Equal(4, ticks);
+        go.SetActive(false);
+        Assert.False(seq.IsRunning);
+        go.SetActive(true);
+        host.Step(3);
+        Assert.Equal(4, ticks);
+    }
+
+    [Fact]
+    public void NestedSequencesEndOfFrameAndCancelledCalls()
+    {
+        var host = Hosts.Empty();
+        var c = host.Scenes.ActiveScene.CreateObject("x").AddComponent<Runner>();
+        var order = new List<string>();
+        IEnumerator Inner() { order.Add("inner"); yield return Wait.Seconds(0.1f); order.Add("inner-done"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            order.Add("outer");
+            yield return Wait.EndOfFrame;
+            order.Add("eof");
+        }
+        var outer = c.StartSequence(Outer());
+        var cancelled = c.CallLater("x", () => order.Add("cancelled"), 0.05f);
+        int repeats = 0;
+        c.CallRepeating("r", () => repeats++, 0f, 0.1f);
+        cancelled.Cancel();
+        host.StepSeconds(0.5f);
+        Assert.Equal(["inner", "inner-done", "outer", "eof"], order);
+        Assert.False(outer.IsRunning);
+        Assert.InRange(repeats, 5, 6);
+    }
+
+    [Fact]
+    public void MainThreadQueueRunsPostedWorkOnTheNextFrame()
+    {
+        var host = Hosts.Empty();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var t = new Thread(() => host.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        t.Start();
+        t.Join();
+        Assert.Equal(-1, ranOn);
+        host.Step();
+        Assert.Equal(mainThread, ranOn);
+    }
+}
