@@ -65,6 +65,46 @@ public class GameHost
     /// <summary>Number of components that have had their creation call and are not destroyed.</summary>
     public int LiveComponentCount => Lifecycle.LiveCount;
 
+    private readonly List<IHostSystem> systems = new();
+    private readonly Dictionary<Type, IHostSystem> systemsByType = new();
+
+    /// <summary>
+    /// The host's one system of type <typeparamref name="T"/>, created by <paramref name="create"/>
+    /// the first time it is asked for. Systems run in the order they were first asked for.
+    /// </summary>
+    public T GetSystem<T>(Func<GameHost, T> create) where T : class, IHostSystem
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        systemsByType[typeof(T)] = made;
+        systems.Add(made);
+        return made;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/> if one was created.</summary>
+    public T? FindSystem<T>() where T : class, IHostSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    private void RunSystems(int phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case 0: systems[i].EarlyUpdate(); break;
+                    case 1: systems[i].Update(); break;
+                    default: systems[i].LateFrame(); break;
+                }
+            }
+            catch (Exception e) when (!RethrowComponentErrors)
+            {
+                Log.Error($"{systems[i].GetType().Name} failed: {e}");
+            }
+        }
+    }
+
     /// <summary>Loads the first scene (or the named one) at once, before the first frame.</summary>
     public Scene Start(string? sceneName = null)
     {
@@ -83,6 +123,7 @@ public class GameHost
         Time.BeginFrame(realDeltaSeconds);
         MainThread.Drain();
         Lifecycle.RunStarts();
+        RunSystems(0);
 
         // 2. physics at the fixed step
         physicsAccumulator += Time.DeltaTime;
@@ -113,9 +154,11 @@ public class GameHost
         Lifecycle.Update();
         Sequences.Tick(endOfFrame: false);
         Scheduler.Tick();
+        RunSystems(1);
 
         // 4. after-update
         Lifecycle.LateUpdate();
+        RunSystems(2);
 
         // 5. draw, then end-of-frame sequences
         try
