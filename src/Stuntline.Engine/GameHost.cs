@@ -49,6 +49,9 @@ public class GameHost
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public PlatformServices Platform { get; }
+
+    /// <summary>Window size and safe area; the window host keeps it current, the headless host is 1280×720.</summary>
+    public ScreenState Screen { get; } = new();
     internal ComponentLifecycle Lifecycle { get; }
 
     /// <summary>Random source for game choices; set from a seed for repeatable runs.</summary>
