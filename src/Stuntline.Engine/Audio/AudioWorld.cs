@@ -1,0 +1,83 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Rendering;
+
+namespace Stuntline.Engine.Audio;
+
+/// <summary>
+/// The host's audio: the listener's global volume and pause, and every enabled source. It moves
+/// playback on each frame (real time); the backend reads it while drawing. Main thread only.
+/// </summary>
+public sealed class AudioWorld : IHostSystem
+{
+    private readonly GameHost host;
+    private readonly List<AudioSource> sources = new();
+    private float volume = 1f;
+
+    internal AudioWorld(GameHost host) => this.host = host;
+
+    /// <summary>Volume of everything heard, 0–1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Pauses every source that does not ignore the listener's pause.</summary>
+    public bool Paused { get; set; }
+
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    public AudioListener? Listener { get; internal set; }
+
+    /// <summary>Position and right-hand direction of the ear: the listener, else the active camera, else the origin.</summary>
+    public (Vector3 Position, Vector3 Right) Ear
+    {
+        get
+        {
+            Transform? t = Listener != null && Component.Exists(Listener) ? Listener.Transform : host.Rendering().ActiveCamera?.Transform;
+            return t == null ? (Vector3.Zero, MathUtil.Right) : (t.Position, t.Right);
+        }
+    }
+
+    /// <summary>True when a source is silent now because the listener is paused.</summary>
+    public bool IsHeldByPause(AudioSource s) => Paused && !s.IgnoreListenerPause;
+
+    /// <summary>
+    /// Gain and pan (−1 left … 1 right) of a source heard from <paramref name="ear"/>: flat sources
+    /// are at full gain and centred; placed ones fade as min distance / distance and pan by side.
+    /// </summary>
+    public static (float Gain, float Pan) Spatialize(Vector3 source, (Vector3 Position, Vector3 Right) ear, float spatialBlend, float minDistance, float maxDistance)
+    {
+        if (spatialBlend <= 0f) return (1f, 0f);
+        var to = source - ear.Position;
+        float d = to.Length();
+        float clamped = Math.Clamp(d, minDistance, MathF.Max(minDistance, maxDistance));
+        float gain3d = minDistance / clamped;
+        float pan3d = d > 1e-4f ? Math.Clamp(Vector3.Dot(to / d, ear.Right), -1f, 1f) : 0f;
+        return (1f + (gain3d - 1f) * spatialBlend, pan3d * spatialBlend);
+    }
+
+    internal void Add(AudioSource s)
+    {
+        if (!sources.Contains(s)) sources.Add(s);
+    }
+
+    internal void Remove(AudioSource s) => sources.Remove(s);
+
+    void IHostSystem.LateFrame()
+    {
+        float dt = host.Time.UnscaledDeltaTime;
+        foreach (var s in sources)
+        {
+            if (!IsHeldByPause(s)) s.Advance(dt);
+        }
+    }
+}
+
+public static class AudioHostExtensions
+{
+    /// <summary>The host's audio world, created on first use.</summary>
+    public static AudioWorld Audio(this GameHost host) => host.GetSystem(static h => new AudioWorld(h));
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Stuntline.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry as plain arrays: positions, and optionally normals, texture coordinates and
+/// vertex colours of the same length, plus counter-clockwise triangle indices. Built on the main
+/// thread (or any thread before it is handed to a renderer); the backend uploads it once on first
+/// draw and again only after <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private Vector3[]? normals;
+    private Vector2[]? uvs;
+    private Color[]? colors;
+    private int[] indices = [];
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set { vertices = value ?? throw new ArgumentNullException(nameof(value)); MarkChanged(); }
+    }
+
+    /// <summary>One per vertex, or null (then <see cref="RecalculateNormals"/> is called at upload).</summary>
+    public Vector3[]? Normals
+    {
+        get => normals;
+        set { normals = value; MarkChanged(); }
+    }
+
+    public Vector2[]? Uvs
+    {
+        get => uvs;
+        set { uvs = value; MarkChanged(); }
+    }
+
+    /// <summary>Vertex colours that multiply the material colour; null means white.</summary>
+    public Color[]? Colors
+    {
+        get => colors;
+        set { colors = value; MarkChanged(); }
+    }
+
+    /// <summary>Three per triangle; front faces wind counter-clockwise seen from outside.</summary>
+    public int[] Indices
+    {
+        get => indices;
+        set { indices = value ?? throw new ArgumentNullException(nameof(value)); MarkChanged(); }
+    }
+
+    public int VertexCount => vertices.Length;
+    public int TriangleCount => indices.Length / 3;
+
+    /// <summary>Local-space box around the vertices, kept current by <see cref="RecalculateBounds"/>.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Changes each time the data changes, so the backend uploads again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Backend-owned upload state; engine code never reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Checks the arrays agree; throws with what is wrong.</summary>
+    public void Validate()
+    {
+        int n = vertices.Length;
+        if (normals != null && normals.Length != n) throw new InvalidOperationException($"Mesh '{Name}' has {normals.Length} normals for {n} vertices.");
+        if (uvs != null && uvs.Length != n) throw new InvalidOperationException($"Mesh '{Name}' has {uvs.Length} texture coordinates for {n} vertices.");
+        if (colors != null && colors.Length != n) throw new InvalidOperationException($"Mesh '{Name}' has {colors.Length} colours for {n} vertices.");
+        if (indices.Length % 3 != 0) throw new InvalidOperationException($"Mesh '{Name}' has {indices.Length} indices; triangles need a multiple of 3.");
+        foreach (var i in indices)
+        {
+            if ((uint)i >= (uint)n) throw new InvalidOperationException($"Mesh '{Name}' has index {i} outside its {n} vertices.");
+        }
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Smooth normals: the area-weighted average of the faces that share each vertex.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        }
+        Normals = n;
+    }
+
+    /// <summary>Call after changing array contents in place; setting an array calls it already.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        RecalculateBoundsIfReady();
+    }
+
+    private void RecalculateBoundsIfReady()
+    {
+        if (vertices.Length > 0) RecalculateBounds();
+        else Bounds = default;
+    }
+
+    public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+}
