@@ -22,9 +22,58 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
+    private static volatile ILogSink[] sinks = [];
+    private static ILogSink[] configured = [];
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>
+    /// Sets up the program's logging, once at start: lines at <paramref name="level"/> and above go to
+    /// the console and, when <paramref name="dataFolder"/> is given, to a rotated <c>stuntline.log</c>
+    /// in it. Replaces the sinks of an earlier call (closing its file); sinks added with
+    /// <see cref="AddSink"/> stay.
+    /// </summary>
+    public static void Configure(LogLevel level, string? dataFolder)
+    {
+        var made = new List<ILogSink> { new ConsoleLogSink() };
+        if (dataFolder is not null) made.Add(new RotatingFileLogSink(dataFolder));
+        ILogSink[] old;
+        lock (Gate)
+        {
+            old = configured;
+            configured = [.. made];
+            sinks = [.. sinks.Where(s => Array.IndexOf(old, s) < 0), .. made];
+            MinimumLevel = level;
+        }
+        foreach (var s in old) (s as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Closes the sinks <see cref="Configure"/> made (on quit); later lines go to standard error.</summary>
+    public static void Shutdown()
+    {
+        ILogSink[] old;
+        lock (Gate)
+        {
+            old = configured;
+            configured = [];
+            sinks = sinks.Where(s => Array.IndexOf(old, s) < 0).ToArray();
+        }
+        foreach (var s in old) (s as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Reads a <c>--log-level</c> value: debug, info, warning (or warn), error, none; any case.</summary>
+    public static bool TryParseLevel(string? text, out LogLevel level)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "debug": level = LogLevel.Debug; return true;
+            case "info": level = LogLevel.Info; return true;
+            case "warning" or "warn": level = LogLevel.Warning; return true;
+            case "error": level = LogLevel.Error; return true;
+            case "none": level = LogLevel.None; return true;
+            default: level = LogLevel.Info; return false;
+        }
+    }
 
     public static void AddSink(ILogSink sink)
     {
@@ -62,9 +111,9 @@ public static class Log
             {
                 s.Write(level, line);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk must not take the game down with it.
+                // Logging must never take the game down: a full disk or a broken sink loses the line only.
             }
         }
     }

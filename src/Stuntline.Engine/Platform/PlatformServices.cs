@@ -9,6 +9,26 @@ public sealed class PlatformServices
     public required IDeviceInfo Device { get; init; }
     public required IExternalLinks Links { get; init; }
 
+    /// <summary>
+    /// The real services: files and preferences in the data folder (<see cref="PlatformOptions.DataDirectory"/>,
+    /// else <see cref="DataFolders.Default"/>), the machine's device facts with the options' overrides,
+    /// and the system's link handler. Reads the preference file at once.
+    /// </summary>
+    public static PlatformServices CreateDefault(PlatformOptions? options = null)
+    {
+        options ??= new PlatformOptions();
+        var folder = options.DataDirectory is null ? DataFolders.Default : DataFolders.Resolve(options.DataDirectory);
+        var files = new DiskFileStore(folder);
+        return new PlatformServices
+        {
+            DataFolder = files.Folder,
+            Files = files,
+            Preferences = new FilePreferenceStore(files),
+            Device = new SystemDeviceInfo(options.Offline, options.MemoryMB),
+            Links = new SystemLinks(),
+        };
+    }
+
     /// <summary>Services that touch nothing on disk or in the system; for tests.</summary>
     public static PlatformServices InMemory() => new()
     {
@@ -20,6 +40,19 @@ public sealed class PlatformServices
     };
 }
 
+/// <summary>What the command line may change about the real services.</summary>
+public sealed record PlatformOptions
+{
+    /// <summary>The data folder (<c>--data-dir</c>); null for <see cref="DataFolders.Default"/>.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Report no network (<c>--offline</c>).</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Report this much installed memory (<c>--memory-mb</c>); null for the system's figure.</summary>
+    public int? MemoryMB { get; init; }
+}
+
 /// <summary>Whole-file text access. Writes replace the file whole or not at all.</summary>
 public interface IFileStore
 {
@@ -29,6 +62,9 @@ public interface IFileStore
     void WriteAllTextAtomic(string path, string text);
     void Delete(string path);
     void Move(string from, string to);
+
+    /// <summary>The full path <paramref name="path"/> stands for, for log lines; stores off disk return it as given.</summary>
+    string GetFullPath(string path) => path;
 }
 
 /// <summary>Typed key-value store that survives restarts.</summary>

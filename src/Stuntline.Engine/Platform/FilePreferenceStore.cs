@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Stuntline.Engine.Logging;
+
+namespace Stuntline.Engine.Platform;
+
+/// <summary>
+/// Preferences kept in one JSON file of typed keys (<c>{"ints":{},"floats":{},"strings":{}}</c>),
+/// written whole through the file store by <see cref="Save"/>, and only when something changed.
+/// A key holds one type at a time; reading it as another type gives the default. A file that cannot
+/// be read as preferences is moved aside and the store starts empty. Safe from any thread.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    public const string DefaultFileName = "preferences.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    private readonly object gate = new();
+    private readonly IFileStore files;
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    /// <summary>Reads the store file at once; a missing file is an empty store.</summary>
+    public FilePreferenceStore(IFileStore files, string fileName = DefaultFileName)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        this.files = files;
+        FileName = fileName;
+        Load();
+    }
+
+    public string FileName { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(ints, key, value);
+    public void SetFloat(string key, float value) => Set(floats, key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(strings, key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) dirty |= RemoveEverywhere(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            dirty |= ints.Count + floats.Count + strings.Count > 0;
+            ints.Clear();
+            floats.Clear();
+            strings.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Writes the store if it changed since the last save. A failed write is logged, not thrown, and
+    /// the changes stay pending for the next call.
+    /// </summary>
+    public void Save()
+    {
+        lock (gate)
+        {
+            if (!dirty) return;
+            var text = JsonSerializer.Serialize(new StoreFile { Ints = ints, Floats = floats, Strings = strings }, JsonOptions);
+            try
+            {
+                files.WriteAllTextAtomic(FileName, text);
+                dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences could not be saved to {files.GetFullPath(FileName)}: {e.Message}");
+            }
+        }
+    }
+
+    private void Set<T>(Dictionary<string, T> table, string key, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (table.TryGetValue(key, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
+            RemoveEverywhere(key);
+            table[key] = value;
+            dirty = true;
+        }
+    }
+
+    private bool RemoveEverywhere(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+
+    private void Load()
+    {
+        string text;
+        try
+        {
+            if (!files.Exists(FileName)) return;
+            text = files.ReadAllText(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be read from {files.GetFullPath(FileName)}: {e.Message}; using defaults.");
+            return;
+        }
+
+        StoreFile? stored;
+        try
+        {
+            stored = JsonSerializer.Deserialize<StoreFile>(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            SetAside(e.Message);
+            return;
+        }
+        if (stored is null)
+        {
+            SetAside("the file holds no preferences object");
+            return;
+        }
+
+        // A key found under two types keeps the last one read, as Set would have left it.
+        foreach (var (k, v) in stored.Ints ?? []) ints[k] = v;
+        foreach (var (k, v) in stored.Floats ?? [])
+        {
+            ints.Remove(k);
+            floats[k] = v;
+        }
+        foreach (var (k, v) in stored.Strings ?? [])
+        {
+            if (v is null) continue;
+            ints.Remove(k);
+            floats.Remove(k);
+            strings[k] = v;
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FileName}.corrupt-{stamp}";
+        try
+        {
+            files.Move(FileName, aside);
+            Log.Error($"Preferences file {files.GetFullPath(FileName)} is corrupt ({reason}); moved it to {files.GetFullPath(aside)} and using defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {files.GetFullPath(FileName)} is corrupt ({reason}) and could not be moved aside ({e.Message}); using defaults.");
+        }
+    }
+
+    private sealed class StoreFile
+    {
+        [JsonPropertyName("ints")] public Dictionary<string, int>? Ints { get; set; }
+        [JsonPropertyName("floats")] public Dictionary<string, float>? Floats { get; set; }
+        [JsonPropertyName("strings")] public Dictionary<string, string>? Strings { get; set; }
+    }
+}
