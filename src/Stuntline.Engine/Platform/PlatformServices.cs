@@ -60,7 +60,9 @@ public interface IFileStore
     string ReadAllText(string path);
     /// <summary>Writes to a temporary file in the same folder, then renames it over <paramref name="path"/>.</summary>
     void WriteAllTextAtomic(string path, string text);
+    /// <summary>Deletes the file if it exists.</summary>
     void Delete(string path);
+    /// <summary>Moves a file, replacing any file at <paramref name="to"/>.</summary>
     void Move(string from, string to);
 
     /// <summary>The full path <paramref name="path"/> stands for, for log lines; stores off disk return it as given.</summary>
