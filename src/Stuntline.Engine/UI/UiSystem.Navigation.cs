@@ -1,0 +1,214 @@
+using System.Numerics;
+using Stuntline.Engine.Input;
+
+namespace Stuntline.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    private const float StickThreshold = 0.5f;
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatInterval = 0.05f;
+
+    private readonly Vector2[] lastStick = new Vector2[InputState.MaxGamepads];
+    private float backspaceHeld;
+    private float backspaceRepeat;
+
+    /// <summary>Widgets the keyboard can reach: interactable, and the one the pointer would hit at their centre.</summary>
+    public List<UiSelectable> NavigableWidgets()
+    {
+        var list = new List<UiSelectable>();
+        foreach (var s in selectables)
+            if (s.IsInteractable() && s.IsUnderCanvas() && IsReachable(s)) list.Add(s);
+        // Draw order, so Tab walks the screen as it is built.
+        var order = DrawOrder();
+        list.Sort((a, b) => order.GetValueOrDefault(a.GameObject, int.MaxValue).CompareTo(order.GetValueOrDefault(b.GameObject, int.MaxValue)));
+        return list;
+    }
+
+    /// <summary>Moves focus as the arrow keys do: to the nearest reachable widget in that screen direction (Y down).</summary>
+    public bool MoveFocus(Vector2 direction)
+    {
+        var candidates = NavigableWidgets();
+        if (Focused == null || !candidates.Contains(Focused))
+        {
+            FocusFirst(candidates);
+            return Focused != null;
+        }
+        var from = ScreenCenterOf(Focused);
+        var dir = Vector2.Normalize(direction);
+        UiSelectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c == Focused) continue;
+            var d = ScreenCenterOf(c) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Straight ahead wins over a nearer widget far to the side.
+            float score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        if (best != null) SetFocus(best);
+        else FocusVisible = true;
+        return best != null;
+    }
+
+    private void FocusFirst(List<UiSelectable> candidates)
+    {
+        if (candidates.Count == 0)
+        {
+            SetFocus(null);
+            return;
+        }
+        // The last canvas drawn is the one on top: start there.
+        var topCanvas = candidates[^1].GetComponentInParent<Canvas>();
+        SetFocus(candidates.First(c => c.GetComponentInParent<Canvas>() == topCanvas));
+    }
+
+    private void Navigate()
+    {
+        var input = host.Input;
+        var dir = Vector2.Zero;
+        if (input.WasKeyPressed(Key.Up)) dir = new Vector2(0, -1);
+        else if (input.WasKeyPressed(Key.Down)) dir = new Vector2(0, 1);
+        else if (input.WasKeyPressed(Key.Left)) dir = new Vector2(-1, 0);
+        else if (input.WasKeyPressed(Key.Right)) dir = new Vector2(1, 0);
+        bool submit = input.WasKeyPressed(Key.Enter);
+
+        foreach (var pad in input.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            if (pad.WasButtonPressed(GamepadButton.DpadUp)) dir = new Vector2(0, -1);
+            else if (pad.WasButtonPressed(GamepadButton.DpadDown)) dir = new Vector2(0, 1);
+            else if (pad.WasButtonPressed(GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
+            else if (pad.WasButtonPressed(GamepadButton.DpadRight)) dir = new Vector2(1, 0);
+            var stick = StickDirection(pad);
+            if (stick != Vector2.Zero && stick != lastStick[pad.Index]) dir = stick;
+            lastStick[pad.Index] = stick;
+            submit |= pad.WasButtonPressed(GamepadButton.South);
+        }
+
+        if (dir != Vector2.Zero)
+        {
+            MoveFocus(dir);
+            return;
+        }
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            bool back = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
+            Cycle(back ? -1 : 1);
+            return;
+        }
+        if (submit) SubmitFocused();
+    }
+
+    /// <summary>
+    /// Enter or the pad's south button: clicks the focused widget. When focus is not on show (the mouse
+    /// was used last), the first press only shows it, so a stray Enter never clicks something unseen.
+    /// </summary>
+    private void SubmitFocused()
+    {
+        var candidates = NavigableWidgets();
+        if (Focused == null || !candidates.Contains(Focused))
+        {
+            FocusFirst(candidates);
+            return;
+        }
+        if (!FocusVisible)
+        {
+            FocusVisible = true;
+            return;
+        }
+        Focused.Submit();
+    }
+
+    private void Cycle(int step)
+    {
+        var candidates = NavigableWidgets();
+        if (candidates.Count == 0) return;
+        int i = Focused == null ? -1 : candidates.IndexOf(Focused);
+        if (i < 0)
+        {
+            FocusFirst(candidates);
+            return;
+        }
+        SetFocus(candidates[(i + step + candidates.Count) % candidates.Count]);
+    }
+
+    private static Vector2 StickDirection(Gamepad pad)
+    {
+        float x = pad.GetAxis(GamepadAxis.LeftX), y = pad.GetAxis(GamepadAxis.LeftY);
+        if (MathF.Abs(x) < StickThreshold && MathF.Abs(y) < StickThreshold) return Vector2.Zero;
+        return MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0) : new Vector2(0, MathF.Sign(y));
+    }
+
+    private void HandleTyping()
+    {
+        var field = (UiInputField)Focused!;
+        var input = host.Input;
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            field.CancelEdit();
+            return;
+        }
+        if (input.WasKeyPressed(Key.Enter) || input.Gamepads.Any(p => p.Connected && p.WasButtonPressed(GamepadButton.South)))
+        {
+            field.DeactivateInputField();
+            return;
+        }
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            field.DeactivateInputField();
+            Cycle(input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
+            return;
+        }
+        field.Append(input.TypedText);
+
+        if (input.WasKeyPressed(Key.Backspace))
+        {
+            field.Backspace();
+            backspaceHeld = 0;
+            backspaceRepeat = 0;
+        }
+        else if (input.IsKeyDown(Key.Backspace))
+        {
+            // Held Backspace repeats after a short delay, in real time.
+            backspaceHeld += host.Time.UnscaledDeltaTime;
+            if (backspaceHeld >= RepeatDelay)
+            {
+                backspaceRepeat += host.Time.UnscaledDeltaTime;
+                while (backspaceRepeat >= RepeatInterval)
+                {
+                    backspaceRepeat -= RepeatInterval;
+                    field.Backspace();
+                }
+            }
+        }
+    }
+
+    private bool IsReachable(UiSelectable s)
+    {
+        var rect = s.GetComponent<UiRect>();
+        if (rect == null) return false;
+        var r = rect.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        var center = r.Center;
+        bool inScroll = s.GetComponentInParent<UiScrollView>() != null;
+        if (!inScroll && !new Rect(0, 0, host.Screen.Width, host.Screen.Height).Contains(center)) return false;
+        var hit = Raycast(center, ignoreClipping: inScroll);
+        return hit != null && ReferenceEquals(Bubble<IUiPointerHandler>(hit), s);
+    }
+
+    private Dictionary<Core.GameObject, int> DrawOrder()
+    {
+        Walk(walkBuffer, forDrawing: false);
+        var order = new Dictionary<Core.GameObject, int>();
+        for (int i = 0; i < walkBuffer.Count; i++) order.TryAdd(walkBuffer[i].Graphic.GameObject, i);
+        return order;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Input;
+
+namespace Stuntline.Engine.UI;
+
+/// <summary>
+/// The UI of one host: its canvases, the pointer routed to the topmost element under it, keyboard and
+/// gamepad focus, text entry, and the list of what to draw. Created on first use with
+/// <see cref="For"/>; runs in the host's early update (input) and update (looks). Main thread only.
+/// </summary>
+public sealed partial class UiSystem : IHostSystem
+{
+    /// <summary>Pixels the pointer must move while held before a drag starts.</summary>
+    public const float DragThreshold = 8f;
+
+    private readonly GameHost host;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiSelectable> selectables = new();
+
+    public UiSystem(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
+    }
+
+    /// <summary>The host's UI system, created the first time it is asked for.</summary>
+    public static UiSystem For(GameHost host) => host.GetSystem(h => new UiSystem(h));
+
+    public GameHost Host => host;
+
+    /// <summary>The widget with keyboard and gamepad focus, if any.</summary>
+    public UiSelectable? Focused { get; private set; }
+
+    /// <summary>Whether focus is shown (it is after a key or pad move, and hidden again by the mouse).</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>An input field is taking typed text: game code should leave keys alone.</summary>
+    public bool IsEditingText => Focused is UiInputField { IsEditing: true };
+
+    /// <summary>The pointer was over a raycast target at the last early update.</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>Enabled root canvases in draw order (lowest sort order first).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            var list = canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
+            // Stable: equal orders keep their enable order.
+            return list.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        }
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    internal void Register(UiSelectable s)
+    {
+        if (!selectables.Contains(s)) selectables.Add(s);
+    }
+
+    internal void Unregister(UiSelectable s)
+    {
+        selectables.Remove(s);
+        if (Focused == s) Focused = null;
+        if (hovered == s) hovered = null;
+    }
+
+    /// <summary>Gives <paramref name="target"/> the focus (null clears it); ends any edit in progress elsewhere.</summary>
+    public void SetFocus(UiSelectable? target, bool visible = true)
+    {
+        if (Focused != target && Focused is UiInputField { IsEditing: true } field) field.DeactivateInputField();
+        Focused = target;
+        FocusVisible = visible && target != null;
+        if (target != null) target.GetComponentInParent<UiScrollView>()?.ScrollIntoView(target.GetComponent<UiRect>()!);
+    }
+
+    // ---------- lookup for tests and tools ----------
+
+    /// <summary>
+    /// The active, enabled button with this object name; when several match, the one the pointer can
+    /// reach at its centre, else the first. Null when none.
+    /// </summary>
+    public UiButton? FindButton(string name)
+    {
+        UiButton? first = null;
+        foreach (var s in selectables)
+        {
+            if (s is not UiButton b || b.Name != name || !b.IsActiveAndEnabled || !b.IsUnderCanvas()) continue;
+            if (IsReachable(b)) return b;
+            first ??= b;
+        }
+        return first;
+    }
+
+    /// <summary>Every active, enabled button under a canvas, in the order they were enabled.</summary>
+    public IReadOnlyList<UiButton> Buttons => selectables.OfType<UiButton>().Where(b => b.IsActiveAndEnabled && b.IsUnderCanvas()).ToList();
+
+    /// <summary>
+    /// Clicks the button with this name from code, as a tap would: returns false when it exists but is
+    /// not interactable. Throws when no active button has that name, so a test names the missing one.
+    /// </summary>
+    public bool ClickButton(string name)
+    {
+        var b = FindButton(name) ?? throw new InvalidOperationException(
+            $"{nameof(ClickButton)}: no active button named '{name}'. Active buttons: {string.Join(", ", Buttons.Select(x => x.Name))}.");
+        return b.Click();
+    }
+
+    /// <summary>Centre of an element in window pixels, for tests that move the mouse onto it.</summary>
+    public static Vector2 ScreenCenterOf(Component element) =>
+        (element.GetComponent<UiRect>() ?? throw new ArgumentException($"{element.Name} has no {nameof(UiRect)}.", nameof(element))).ScreenRect.Center;
+
+    // ---------- the frame ----------
+
+    public void EarlyUpdate()
+    {
+        RoutePointer();
+        if (IsEditingText) HandleTyping();
+        else Navigate();
+    }
+
+    public void Update()
+    {
+        float dt = host.Time.UnscaledDeltaTime;
+        caretClock += dt;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (s.TargetGraphic is { } g) g.Tint = FadeTowards(g.Tint, s.TargetTint(), s.Colors.FadeDuration, dt);
+            if (s is UiInputField f) f.RefreshVisuals(f.IsEditing && (caretClock % 1.0) < 0.5);
+        }
+    }
+
+    private static Rendering.Color FadeTowards(Rendering.Color from, Rendering.Color to, float duration, float dt)
+    {
+        if (duration <= 0 || dt >= duration) return to;
+        return Rendering.Color.Lerp(from, to, dt / duration);
+    }
+
+    private double caretClock;
+}
+
+internal static class UiTreeExtensions
+{
+    public static bool IsUnderCanvas(this Component c) => c.GetComponentInParent<Canvas>() != null;
+}

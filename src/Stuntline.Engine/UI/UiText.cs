@@ -1,0 +1,51 @@
+using Stuntline.Engine.Core;
+
+namespace Stuntline.Engine.UI;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A text label. Sizes are in canvas units, so text grows with the canvas.</summary>
+public sealed class UiText : UiGraphic
+{
+    private string text = "";
+
+    public UiText() => RaycastTarget = false;
+
+    /// <summary>The text shown; null is stored as the empty text. '\n' breaks lines.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 32f;
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    /// <summary>Break lines at spaces to fit the rectangle's width; without it lines run on.</summary>
+    public bool Wrap { get; set; } = true;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>Shrink the font (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinFontSize { get; set; } = 10f;
+
+    /// <summary>
+    /// Measures text for every label; the window backend replaces it with its font at start-up, the
+    /// headless host keeps the deterministic approximation.
+    /// </summary>
+    public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>The lines and font size this label draws with inside a rectangle of <paramref name="size"/> canvas units.</summary>
+    public TextLayout Layout(System.Numerics.Vector2 size) => TextLayout.Build(this, size, Measurer);
+}
