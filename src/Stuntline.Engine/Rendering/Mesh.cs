@@ -50,7 +50,37 @@ public sealed class Mesh
     public int[] Indices
     {
         get => indices;
-        set { indices = value ?? throw new ArgumentNullException(nameof(value)); MarkChanged(); }
+        set
+        {
+            indices = value ?? throw new ArgumentNullException(nameof(value));
+            subMeshes = null;
+            MarkChanged();
+        }
+    }
+
+    private (int Start, int Count)[]? subMeshes;
+
+    /// <summary>
+    /// Index ranges drawn with the renderer's materials in order (material i draws range i). One range
+    /// covering every triangle unless set with <see cref="SetSubMeshes"/>.
+    /// </summary>
+    public IReadOnlyList<(int Start, int Count)> SubMeshes => subMeshes ?? [(0, indices.Length)];
+
+    /// <summary>Splits the index array into consecutive ranges, given the index count of each (multiples of 3).</summary>
+    public void SetSubMeshes(params int[] indexCounts)
+    {
+        ArgumentNullException.ThrowIfNull(indexCounts);
+        var ranges = new (int, int)[indexCounts.Length];
+        int start = 0;
+        for (int i = 0; i < indexCounts.Length; i++)
+        {
+            if (indexCounts[i] < 0 || indexCounts[i] % 3 != 0) throw new ArgumentException($"Submesh {i} of '{Name}' has {indexCounts[i]} indices; use a multiple of 3.", nameof(indexCounts));
+            ranges[i] = (start, indexCounts[i]);
+            start += indexCounts[i];
+        }
+        if (start != indices.Length) throw new ArgumentException($"The submeshes of '{Name}' cover {start} indices of {indices.Length}; set the indices first and cover them all.", nameof(indexCounts));
+        subMeshes = indexCounts.Length == 0 ? null : ranges;
+        MarkChanged();
     }
 
     public int VertexCount => vertices.Length;

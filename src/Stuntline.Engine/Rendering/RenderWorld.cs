@@ -23,8 +23,19 @@ public sealed class RenderWorld : IHostSystem
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
 
+    private readonly List<DebugLine> debugLines = new();
+
     /// <summary>Draw the physics debug lines (switched by the window with F3).</summary>
     public bool ShowPhysicsDebug { get; set; }
+
+    /// <summary>Lines to draw over this frame's scene; cleared after each draw.</summary>
+    public IReadOnlyList<DebugLine> DebugLines => debugLines;
+
+    /// <summary>Adds a line for this frame only (physics shapes, paths); drawn when <see cref="ShowPhysicsDebug"/> is on.</summary>
+    public void DrawDebugLine(System.Numerics.Vector3 from, System.Numerics.Vector3 to, Color color) => debugLines.Add(new DebugLine(from, to, color));
+
+    /// <summary>Called by the backend after drawing.</summary>
+    public void ClearDebugLines() => debugLines.Clear();
 
     /// <summary>The camera that draws: highest priority, the most recently enabled on a tie; null if none.</summary>
     public Camera? ActiveCamera
@@ -93,6 +104,8 @@ public sealed class RenderWorld : IHostSystem
         if (!list.Contains(item)) list.Add(item);
     }
 }
+
+public readonly record struct DebugLine(System.Numerics.Vector3 From, System.Numerics.Vector3 To, Color Color);
 
 public static class RenderingHostExtensions
 {
