@@ -101,7 +101,8 @@ public sealed class TextLayout
                         line = candidate;
                         continue;
                     }
-                    if (line.Length > 0) Add(line);
+                    // Spaces at a break would push aligned lines off centre.
+                    if (line.Length > 0) Add(line.TrimEnd(' '));
                     line = word;
                     while (line.Length > 1 && Measure(line) > maxWidth)
                     {

@@ -95,19 +95,18 @@ public sealed class UiInputField : UiSelectable
     /// <summary>A click into the field starts an edit and never ends one.</summary>
     protected override void OnPointerClicked() => ActivateInputField();
 
-    /// <summary>Adds typed characters, dropping control characters, those the content type refuses and those over the limit.</summary>
+    /// <summary>Adds typed characters one by one, dropping control characters, those the content type refuses and those over the limit.</summary>
     public void Append(string typed)
     {
         if (string.IsNullOrEmpty(typed)) return;
-        var sb = new StringBuilder(text);
         foreach (var rune in typed.EnumerateRunes())
         {
             if (Rune.IsControl(rune)) continue;
-            if (CharacterLimit > 0 && sb.Length + rune.Utf16SequenceLength > CharacterLimit) break;
-            if (!Accepts(rune, sb)) continue;
-            sb.Append(rune.ToString());
+            if (CharacterLimit > 0 && text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
+            if (!Accepts(rune)) continue;
+            // One change per character, as if each had been typed on its own.
+            Text = text + rune.ToString();
         }
-        Text = sb.ToString();
     }
 
     /// <summary>Removes the last character (a whole surrogate pair when it ends in one).</summary>
@@ -118,9 +117,9 @@ public sealed class UiInputField : UiSelectable
         Text = text[..^cut];
     }
 
-    private bool Accepts(Rune r, StringBuilder current) => ContentType switch
+    private bool Accepts(Rune r) => ContentType switch
     {
-        UiInputContentType.IntegerNumber => Rune.IsDigit(r) || (r.Value == '-' && current.Length == 0),
+        UiInputContentType.IntegerNumber => Rune.IsDigit(r) || (r.Value == '-' && text.Length == 0),
         UiInputContentType.Alphanumeric => Rune.IsLetterOrDigit(r),
         _ => true,
     };
