@@ -1,3 +1,4 @@
+using Stuntline.Game.Effects;
 using Stuntline.Game.Persistence;
 using Stuntline.Game.Services;
 
@@ -16,5 +17,7 @@ public static class GameStatics
         GameManager.ResetInstance();
         VXM_SaveLoad.ResetStorage();
         LogEvents.ResetInstance();
+        AdsManagers.Current = null;
+        SoundManager.instance = null;
     }
 }

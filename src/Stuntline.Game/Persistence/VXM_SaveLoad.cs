@@ -38,7 +38,8 @@ public static class VXM_SaveLoad
 
     /// <summary>
     /// Keeps the save file in <paramref name="dataFolder"/> through <paramref name="store"/> from now
-    /// on (the program's data-folder option, tests). Call before the first load.
+    /// on (tests, or a host with its own store). Without it the save file lives in the process-wide
+    /// data folder (<see cref="DataFolders.Default"/>, which the program's data-folder option sets).
     /// </summary>
     public static void UseStorage(IFileStore store, string dataFolder)
     {
@@ -60,8 +61,8 @@ public static class VXM_SaveLoad
     private static void EnsureStorage()
     {
         if (files != null) return;
-        var folder = SaveFolder.Default();
-        UseStorage(new SaveFolder(folder), folder);
+        var folder = DataFolders.Default;
+        UseStorage(new DiskFileStore(folder), folder);
     }
 
     /// <summary>Writes the shared record, with a fresh digest, over the save file.</summary>

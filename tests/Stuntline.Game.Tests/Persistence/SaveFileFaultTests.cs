@@ -11,7 +11,7 @@ public sealed class SaveFileFaultTests : GameStateTest
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stuntline-save-");
     private string DiskPath => Path.Combine(folder.FullName, VXM_SaveLoad.FileName);
 
-    public SaveFileFaultTests() => VXM_SaveLoad.UseStorage(new SaveFolder(folder.FullName), folder.FullName);
+    public SaveFileFaultTests() => VXM_SaveLoad.UseStorage(new DiskFileStore(folder.FullName), folder.FullName);
 
     private string[] SetAsideFiles() => Directory.GetFiles(folder.FullName, VXM_SaveLoad.FileName + ".unreadable-*");
 
@@ -93,7 +93,7 @@ public sealed class SaveFileFaultTests : GameStateTest
     public void ReadOnlyFolderLoadsButSavingIsLoggedAndLeavesTheFile()
     {
         File.WriteAllText(DiskPath, """{ "Coins": 120 }""");
-        var store = new ReadOnlyFolder(new SaveFolder(folder.FullName));
+        var store = new ReadOnlyFolder(new DiskFileStore(folder.FullName));
         VXM_SaveLoad.UseStorage(store, folder.FullName);
 
         VXM_SaveLoad.LoadProgress();
@@ -112,7 +112,7 @@ public sealed class SaveFileFaultTests : GameStateTest
     public void UnreadableFileThatCannotBeSetAsideIsNeverOverwritten()
     {
         File.WriteAllText(DiskPath, "{ broken");
-        VXM_SaveLoad.UseStorage(new ReadOnlyFolder(new SaveFolder(folder.FullName)), folder.FullName);
+        VXM_SaveLoad.UseStorage(new ReadOnlyFolder(new DiskFileStore(folder.FullName)), folder.FullName);
 
         VXM_SaveLoad.LoadProgress();
         VXM_SaveLoad.SaveProgress();
@@ -125,7 +125,7 @@ public sealed class SaveFileFaultTests : GameStateTest
     public void FirstSaveCreatesAMissingDataFolderAndLeavesNoTemporaryFile()
     {
         var nested = Path.Combine(folder.FullName, "new", "Stuntline");
-        VXM_SaveLoad.UseStorage(new SaveFolder(nested), nested);
+        VXM_SaveLoad.UseStorage(new DiskFileStore(nested), nested);
 
         VXM_SaveLoad.LoadProgress();
 
