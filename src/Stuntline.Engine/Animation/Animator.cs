@@ -18,7 +18,8 @@ namespace Stuntline.Engine.Animation;
 /// with <see cref="OnEvent"/>, in registration order, once each time playback passes the event's
 /// time (every pass of a looping clip, even when one long frame covers several passes). Events at a
 /// state's entry time fire on the first update in that state. A name with no handler is logged once.
-/// A handler may change state or deactivate the object; playback for that frame stops there.</para>
+/// A handler may change state or deactivate the object; playback for that frame stops there. A handler
+/// that throws is logged and the others still run (tests that rethrow component errors see it thrown).</para>
 /// <para>State time counts from the frame after the state was entered. The state survives disabling.
 /// Main thread only.</para>
 /// </remarks>
@@ -290,7 +291,18 @@ public sealed class Animator : Component
             return;
         }
         // A handler may register others; they take part from the next event.
-        foreach (var handler in list.ToArray()) handler();
+        foreach (var handler in list.ToArray())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e) when (!Host.RethrowComponentErrors)
+            {
+                // Playback goes on past the event, so a failing handler is not called again every frame.
+                Log.Error($"Animation event '{name}' on '{GameObject.Name}' failed: {e}");
+            }
+        }
     }
 
     private void ApplyPose()

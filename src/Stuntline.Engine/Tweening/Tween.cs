@@ -254,7 +254,16 @@ public sealed class Tween : Component
     private void ApplyAt(float t)
     {
         float p = Easing.Evaluate(Ease, forward ? t : 1f - t);
-        track.Apply(Transform, p, forward);
+        try
+        {
+            track.Apply(Transform, p, forward);
+        }
+        catch
+        {
+            // A failing setter would fail again every frame: report it once and end the tween.
+            Stop();
+            throw;
+        }
     }
 
     private void Complete()

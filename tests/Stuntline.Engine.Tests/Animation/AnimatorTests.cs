@@ -205,4 +205,21 @@ public class AnimatorTests
         host.Step();
         Assert.Equal("A", animator.CurrentStateName);
     }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedOnceAndTheOthersStillRun()
+    {
+        var (host, rig, animator) = Stage();
+        host.RethrowComponentErrors = false;
+        int calls = 0;
+        animator.OnEvent("Cue", () => throw new InvalidOperationException("sound missing"));
+        animator.OnEvent("Cue", () => calls++);
+        var controller = new AnimatorController();
+        controller.AddState("Start", new AnimationClip("start", 5f).Event(0.1f, "Cue"));
+        animator.Controller = controller;
+
+        host.Step(8, 0.25f);
+        Assert.Equal(1, calls);
+        Assert.Equal(2f, animator.StateTime, 0.001f);
+    }
 }

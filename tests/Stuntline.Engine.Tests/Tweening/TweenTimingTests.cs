@@ -206,4 +206,14 @@ public class TweenTimingTests
         Assert.Equal(1f, alpha);
         Assert.Equal(2f, element.Transform.EulerAngles.Z, 0.01f);
     }
+
+    [Fact]
+    public void AValueTweenWhoseSetterFailsEndsInsteadOfFailingEveryFrame()
+    {
+        var (host, prop) = Stage();
+        var tween = Tween.Value(prop, 0f, 1f, 1f, _ => throw new InvalidOperationException("image gone"));
+        Assert.Throws<InvalidOperationException>(() => host.Step(2, Frame));
+        Assert.False(tween.IsRunning);
+        host.Step(2, Frame);
+    }
 }
