@@ -1,5 +1,6 @@
 using System.Collections;
 using Stuntline.Engine.Input;
+using Stuntline.Engine.Physics;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Timing;
 
@@ -70,6 +71,19 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// A collider of this object (or of its rigid body's objects) began to overlap the trigger
+    /// <paramref name="other"/>, or this trigger began to overlap it. After the physics step, once per
+    /// collider pair.
+    /// </summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>The overlap reported by <see cref="OnTriggerEnter"/> ended (also when either collider leaves the world).</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Solid contact with another collider began. After the physics step, once per collider pair.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>The contact reported by <see cref="OnCollisionEnter"/> ended.</summary>
+    protected virtual void OnCollisionExit(Collision collision) { }
+
     // Called by the host; behaviours override the protected methods above.
     internal void InvokeCreate() => OnCreate();
     internal void InvokeEnable() => OnEnable();
@@ -79,6 +93,10 @@ public abstract class Component
     internal void InvokeLateUpdate() => OnLateUpdate();
     internal void InvokeDisable() => OnDisable();
     internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void InvokeCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void InvokeCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     // ---------- sequences ----------
 

@@ -1,26 +1,264 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Stuntline.Engine.Core;
+
 namespace Stuntline.Engine.Physics;
 
-/// <summary>The host's physics world, stepped at the fixed step by the frame.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The host's physics world: rigid bodies, colliders and wheels of its loaded scenes. The frame steps
+/// it at the fixed step on scaled time, so slow motion slows physics; contact notifications follow
+/// each step; drawn poses are interpolated once per frame.
+/// </summary>
+/// <remarks>
+/// Main thread only. The world is made when the first body or collider enters it.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
     private readonly GameHost host;
+    private World? world;
+    private int subSteps = 2;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
 
-    internal PhysicsWorld(GameHost host) => this.host = host;
+    // Bodies of rigid bodies, then the bodies of static colliders (one each).
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly List<PhysicsBody> staticBodies = new();
+    private readonly List<WheelCollider> wheels = new();
+
+    // Layer pairs that do not collide: bit b of ignoredLayers[a].
+    private readonly int[] ignoredLayers = new int[Layers.Count];
+
+    internal PhysicsWorld(GameHost host)
+    {
+        this.host = host;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+        beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
+    }
 
     internal GameHost Host => host;
 
-    /// <summary>Advances the world by one fixed step (main thread, inside the physics phase).</summary>
-    internal void Step(float dt)
+    /// <summary>Gravity, m/s². Changing it wakes every body.</summary>
+    public Vector3 Gravity
     {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world == null) return;
+            world.Gravity = value;
+            foreach (var b in movingBodies) b.WakeUp();
+        }
     }
 
-    /// <summary>Delivers the trigger and collision notifications of the last step.</summary>
-    internal void DispatchContacts()
+    /// <summary>Sub-steps per fixed step, 1–8 (default 2): more keep stiff contacts and springs steady.</summary>
+    public int SubSteps
     {
+        get => subSteps;
+        set
+        {
+            if (value is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(value), value, "Sub-steps run from 1 to 8.");
+            subSteps = value;
+            if (world != null) world.SubstepCount = value;
+        }
     }
 
-    /// <summary>Places drawn poses between the last two steps.</summary>
-    internal void Interpolate(float alpha)
+    /// <summary>
+    /// Spread the solver over the library's worker threads. Off by default: several hosts (tests) would
+    /// share one pool. The window host, which has one world, may switch it on.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Rigid bodies in the world.</summary>
+    public int RigidbodyCount => movingBodies.Count;
+
+    /// <summary>Colliders in the world, static and on rigid bodies.</summary>
+    public int ColliderCount
     {
+        get
+        {
+            int n = staticBodies.Count;
+            foreach (var b in movingBodies) n += b.Colliders.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or not).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            ignoredLayers[a] |= 1 << b;
+            ignoredLayers[b] |= 1 << a;
+        }
+        else
+        {
+            ignoredLayers[a] &= ~(1 << b);
+            ignoredLayers[b] &= ~(1 << a);
+        }
+        foreach (var body in movingBodies) body.WakeUp();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (ignoredLayers[a] & (1 << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or >= Layers.Count) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
+
+    internal bool LayersCollide(int a, int b) => (ignoredLayers[a] & (1 << b)) == 0;
+
+    private World EnsureWorld()
+    {
+        if (world != null) return world;
+        world = new World
+        {
+            ThreadModel = World.ThreadModelType.Regular,
+            SubstepCount = subSteps,
+            Gravity = gravity,
+            BroadPhaseFilter = new BroadPhaseRules(this),
+        };
+        // The default narrow-phase filter smooths contacts across mesh edges; it stays in place.
+        return world;
+    }
+
+    // ---------- membership (called by the components' enable and disable) ----------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body != null || !c.IsActiveAndEnabled) return;
+        var owner = FindRigidbodyFor(c.Transform);
+        if (owner?.Body is { } moving)
+        {
+            moving.Attach(c);
+            return;
+        }
+        var w = EnsureWorld();
+        var jitterBody = w.CreateRigidBody();
+        var body = new PhysicsBody(this, jitterBody, null, c);
+        body.ApplySettings();
+        body.Attach(c);
+        body.PlaceFromTransform();
+        staticBodies.Add(body);
+        debugStaticDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        if (body.IsStatic)
+        {
+            EndContactsOf(c);
+            WakeTouching(body);
+            world!.Remove(body.Body);
+            staticBodies.Remove(body);
+            c.Body = null;
+            c.Shapes.Clear();
+            debugStaticDirty = true;
+        }
+        else
+        {
+            body.Detach(c);
+        }
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null || !rb.IsActiveAndEnabled) return;
+        var w = EnsureWorld();
+        var jitterBody = w.CreateRigidBody();
+        var body = new PhysicsBody(this, jitterBody, rb, null);
+        rb.Body = body;
+        movingBodies.Add(body);
+        body.ApplySettings();
+        jitterBody.BeginCollide += beginCollide;
+        jitterBody.EndCollide += endCollide;
+        jitterBody.DeactivationTime = TimeSpan.FromSeconds(1);
+
+        // Colliders below that belong to this body now: static ones, or ones of a rigid body further up.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsActiveAndEnabled || FindRigidbodyFor(c.Transform) != rb) continue;
+            RemoveCollider(c);
+            body.AttachWithoutRebuild(c);
+        }
+        body.Rebuild();
+        body.PlaceFromTransform();
+        var (linear, angular) = rb.StoredVelocities;
+        if (!rb.IsKinematic)
+        {
+            body.SetVelocity(linear);
+            body.SetAngularVelocity(angular);
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.StoreVelocities(body.Velocity, body.AngularVelocity);
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders) EndContactsOf(c);
+        body.DetachAll();
+        body.Body.BeginCollide -= beginCollide;
+        body.Body.EndCollide -= endCollide;
+        WakeTouching(body);
+        world!.Remove(body.Body);
+        movingBodies.Remove(body);
+        rb.Body = null;
+        rb.PendingImpulse = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+        rb.KinematicTargetPosition = null;
+        rb.KinematicTargetRotation = null;
+
+        // Colliders still live stay in the world: static, or on a rigid body further up.
+        foreach (var c in colliders)
+        {
+            if (c.IsActiveAndEnabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed) AddCollider(c);
+        }
+    }
+
+    internal void AddWheel(WheelCollider wheel)
+    {
+        if (!wheels.Contains(wheel)) wheels.Add(wheel);
+    }
+
+    internal void RemoveWheel(WheelCollider wheel)
+    {
+        wheels.Remove(wheel);
+        wheel.Attached = null;
+    }
+
+    /// <summary>The nearest rigid body in the world on this object or a parent.</summary>
+    internal static Rigidbody? FindRigidbodyFor(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var rb = x.GameObject.GetComponent<Rigidbody>();
+            if (rb?.Body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Wakes every body resting on or touching <paramref name="body"/>, before it moves or leaves.</summary>
+    internal void WakeTouching(PhysicsBody body)
+    {
+        foreach (var other in body.Body.Connections)
+        {
+            if (other.Tag is PhysicsBody pb && !pb.IsStatic) pb.WakeUp();
+        }
+        // Wheels stand on rays, which the library does not count as contacts.
+        foreach (var wheel in wheels)
+        {
+            if (wheel.Grounded && wheel.LastHit.Collider?.Body == body) wheel.Attached?.WakeUp();
+        }
     }
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Stuntline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Filters are kept in fields (a capturing lambda per call would allocate); their settings are
+    // written just before each cast, which is safe because casts run on the main thread only.
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private int rayMask;
+    private bool rayTriggers;
+    private PhysicsBody? rayIgnored;
+
+    /// <summary>
+    /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/>
+    /// metres on the layers of <paramref name="layerMask"/>. Triggers count only when
+    /// <paramref name="includeTriggers"/> is set. A ray that starts inside a collider does not hit that
+    /// collider; mesh triangles are hit only from their front face.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, bool includeTriggers = false) =>
+        Cast(origin, direction, maxDistance, layerMask, includeTriggers, null, out hit);
+
+    /// <summary>True when a ray meets any collider within the distance (see the overload with a hit).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, bool includeTriggers = false) =>
+        Cast(origin, direction, maxDistance, layerMask, includeTriggers, null, out _);
+
+    internal bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, PhysicsBody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        if (world == null || !(maxDistance > 0f)) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin)) return false;
+        var dir = direction / length;
+        float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+
+        rayMask = layerMask;
+        rayTriggers = includeTriggers;
+        rayIgnored = ignore;
+        try
+        {
+            if (!world.DynamicTree.RayCast(origin, dir, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+            if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
+            hit.Point = origin + dir * lambda;
+            hit.Normal = Vector3.Normalize(normal);
+            hit.Distance = lambda;
+            hit.Collider = body.ColliderOf(shape);
+            return hit.Collider != null;
+        }
+        finally
+        {
+            rayIgnored = null;
+        }
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
+        if (ReferenceEquals(body, rayIgnored)) return false;
+        var c = body.ColliderOf(shape);
+        if (c == null || (c.IsTrigger && !rayTriggers)) return false;
+        return (rayMask & (1 << c.GameObject.Layer)) != 0;
+    }
+
+    // A ray starting inside a shape reports it with a zero normal: that shape is not in its way.
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 1e-12f;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Decides which shape pairs the library tests for contact: triggers and ignored layer pairs never push.</summary>
+    private sealed class BroadPhaseRules(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        // May run on the library's worker threads: it only reads.
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (a.RigidBody?.Tag is not PhysicsBody bodyA || b.RigidBody?.Tag is not PhysicsBody bodyB) return true;
+            var ca = bodyA.ColliderOf(a);
+            var cb = bodyB.ColliderOf(b);
+            if (ca == null || cb == null) return true;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
+    }
+}

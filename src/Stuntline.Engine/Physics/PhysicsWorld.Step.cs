@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Stuntline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private bool subStepHooked;
+
+    /// <summary>Advances the world by one fixed step (main thread, inside the physics phase).</summary>
+    internal void Step(float dt)
+    {
+        if (world == null || dt <= 0f) return;
+        if (!subStepHooked)
+        {
+            world.PreSubStep += OnPreSubStep;
+            subStepHooked = true;
+        }
+
+        foreach (var body in staticBodies)
+        {
+            if (body.FollowTransform()) debugStaticDirty = true;
+        }
+        foreach (var body in movingBodies)
+        {
+            body.FollowTransform();
+            PrepareMovingBody(body, dt);
+        }
+        PrepareWheels();
+
+        world.Step(dt, MultiThreaded);
+
+        foreach (var body in movingBodies)
+        {
+            FinishKinematicMove(body);
+            body.TakeStepResult();
+        }
+        FindTriggerOverlaps();
+    }
+
+    /// <summary>Drag, gathered forces and kinematic moves, before the library steps.</summary>
+    private static void PrepareMovingBody(PhysicsBody body, float dt)
+    {
+        var rb = body.Owner!;
+        var jb = body.Body;
+        if (rb.IsKinematic)
+        {
+            rb.PendingImpulse = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+            if (rb.KinematicTargetPosition is { } p)
+            {
+                var rotation = rb.KinematicTargetRotation ?? body.ObjectRotation;
+                var targetCentre = p + Vector3.Transform(body.ComLocal, rotation);
+                jb.Velocity = (targetCentre - body.CenterPosition) / dt;
+            }
+            if (rb.KinematicTargetRotation is { } r)
+            {
+                var delta = Quaternion.Normalize(r * Quaternion.Inverse(body.ObjectRotation));
+                if (delta.W < 0f) delta = -delta;
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                var axis = new Vector3(delta.X, delta.Y, delta.Z);
+                jb.AngularVelocity = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+            }
+            return;
+        }
+
+        if (rb.PendingImpulse != Vector3.Zero)
+        {
+            JVector impulse = rb.PendingImpulse;
+            jb.ApplyImpulse(in impulse, true);
+        }
+        if (rb.PendingAngularImpulse != Vector3.Zero) ApplyAngularImpulse(jb, rb.PendingAngularImpulse);
+        if (rb.PendingAngularVelocityChange != Vector3.Zero) jb.AngularVelocity = (Vector3)jb.AngularVelocity + rb.PendingAngularVelocityChange;
+        rb.PendingImpulse = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+
+        if (!jb.IsActive) return;
+        // Drag as the game expects it: velocity divided by (1 + drag·dt) each step.
+        if (rb.Drag > 0f) jb.Velocity = (Vector3)jb.Velocity / (1f + rb.Drag * dt);
+        if (rb.AngularDrag > 0f) jb.AngularVelocity = (Vector3)jb.AngularVelocity / (1f + rb.AngularDrag * dt);
+    }
+
+    /// <summary>An angular impulse as a couple of equal and opposite impulses, so the body does not move.</summary>
+    internal static void ApplyAngularImpulse(RigidBody jb, Vector3 angularImpulse)
+    {
+        float length = angularImpulse.Length();
+        if (length < 1e-12f) return;
+        var axis = angularImpulse / length;
+        var arm = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        // arm × (L × arm) = L for a unit arm perpendicular to L.
+        JVector push = Vector3.Cross(angularImpulse, arm);
+        JVector pull = -(Vector3)push;
+        JVector centre = jb.Position;
+        JVector lever = (Vector3)centre + arm;
+        jb.ApplyImpulse(in push, in lever, true);
+        jb.ApplyImpulse(in pull, in centre, true);
+    }
+
+    private static void FinishKinematicMove(PhysicsBody body)
+    {
+        var rb = body.Owner!;
+        if (!rb.IsKinematic || (rb.KinematicTargetPosition == null && rb.KinematicTargetRotation == null)) return;
+        var p = rb.KinematicTargetPosition ?? body.ObjectPosition;
+        var r = rb.KinematicTargetRotation ?? body.ObjectRotation;
+        rb.KinematicTargetPosition = null;
+        rb.KinematicTargetRotation = null;
+        // Land exactly on the target; the move's velocity ends with it.
+        body.Body.Velocity = JVector.Zero;
+        body.Body.AngularVelocity = JVector.Zero;
+        body.Body.Orientation = r;
+        body.Body.Position = p + Vector3.Transform(body.ComLocal, r);
+    }
+
+    private void OnPreSubStep(TimeStep ts) => StepWheels(ts.SubstepDt);
+
+    /// <summary>Places drawn poses between the last two steps.</summary>
+    internal void Interpolate(float alpha)
+    {
+        foreach (var body in movingBodies)
+        {
+            if (body.Owner!.Interpolation == RigidbodyInterpolation.Interpolate) body.WriteInterpolated(alpha);
+        }
+        if (DebugDraw) CollectDebugLines();
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Stuntline.Engine.Core;
+
+namespace Stuntline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<PhysicsBody, List<WheelCollider>> wheelsByBody = new();
+    private readonly List<PhysicsBody> wheeledBodies = new();
+
+    /// <summary>Once per step: which body each wheel is on, where it sits on it, and what weight it carries.</summary>
+    private void PrepareWheels()
+    {
+        foreach (var list in wheelsByBody.Values) list.Clear();
+        wheeledBodies.Clear();
+        foreach (var wheel in wheels)
+        {
+            var rb = FindRigidbodyFor(wheel.Transform);
+            wheel.Attached = rb;
+            if (rb?.Body is not { } body)
+            {
+                wheel.Grounded = false;
+                continue;
+            }
+            var bodyTransform = rb.Transform;
+            var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+            wheel.AnchorLocal = Vector3.Transform(wheel.Transform.TransformPoint(wheel.Center) - bodyTransform.Position, inverse);
+            wheel.RotationLocal = Quaternion.Normalize(inverse * wheel.Transform.Rotation);
+            if (!wheelsByBody.TryGetValue(body, out var group)) wheelsByBody[body] = group = new List<WheelCollider>(4);
+            if (group.Count == 0) wheeledBodies.Add(body);
+            group.Add(wheel);
+        }
+        foreach (var body in wheeledBodies) ShareWeight(body, wheelsByBody[body]);
+    }
+
+    /// <summary>
+    /// Splits the body's mass over its wheels so the shares balance about the centre of mass: the
+    /// split nearest to an even one (least squares) whose moments cancel.
+    /// </summary>
+    private static void ShareWeight(PhysicsBody body, List<WheelCollider> group)
+    {
+        float mass = body.Owner!.Mass;
+        int n = group.Count;
+        float even = mass / n;
+        float sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        foreach (var w in group)
+        {
+            var r = w.AnchorLocal - body.ComLocal;
+            sx += r.X; sz += r.Z; sxx += r.X * r.X; szz += r.Z * r.Z; sxz += r.X * r.Z;
+        }
+        var m = new Matrix4x4(n, sx, sz, 0, sx, sxx, sxz, 0, sz, sxz, szz, 0, 0, 0, 0, 1);
+        bool solved = n >= 3 && MathF.Abs(m.GetDeterminant()) > 1e-6f && Matrix4x4.Invert(m, out var inv);
+        if (!solved)
+        {
+            foreach (var w in group) w.Sprung = even;
+            return;
+        }
+        Matrix4x4.Invert(m, out inv);
+        // Row-vector maths: λ = rhs × inv, with rhs = (0, −even·Σx, −even·Σz).
+        var lambda = Vector4.Transform(new Vector4(0, -even * sx, -even * sz, 0), inv);
+        float total = 0;
+        foreach (var w in group)
+        {
+            var r = w.AnchorLocal - body.ComLocal;
+            w.Sprung = MathF.Max(0f, even + lambda.X + lambda.Y * r.X + lambda.Z * r.Z);
+            total += w.Sprung;
+        }
+        if (total <= 0f) foreach (var w in group) w.Sprung = even;
+        else foreach (var w in group) w.Sprung *= mass / total;
+    }
+
+    /// <summary>Inside each sub-step: cast every wheel, then apply suspension, drive, brake and grip.</summary>
+    private void StepWheels(float dt)
+    {
+        foreach (var body in wheeledBodies)
+        {
+            var group = wheelsByBody[body];
+            int grounded = 0;
+            foreach (var w in group) if (ProbeGround(w, body)) grounded++;
+            bool awake = body.IsAwake;
+            foreach (var w in group)
+            {
+                if (!awake && w.MotorTorque != 0f) body.WakeUp();
+                if (awake && body.Body.MotionType == MotionType.Dynamic) ApplyWheel(w, body, dt, Math.Max(1, grounded));
+                else if (!w.Grounded) SpinFree(w, dt);
+            }
+        }
+    }
+
+    private bool ProbeGround(WheelCollider w, PhysicsBody body)
+    {
+        var rotation = body.ObjectRotation;
+        var top = body.ObjectPosition + Vector3.Transform(w.AnchorLocal, rotation);
+        var wheelRotation = rotation * w.RotationLocal;
+        var down = -Vector3.Transform(Vector3.UnitY, wheelRotation);
+        float length = w.SuspensionDistance + w.Radius;
+        if (!Cast(top, down, length, w.GroundLayers, false, body, out var hit))
+        {
+            // A ray exactly through a shared mesh edge or vertex can slip between the triangles.
+            var nudge = Vector3.Transform(new Vector3(1e-3f, 0f, 1e-3f), wheelRotation);
+            if (!Cast(top + nudge, down, length, w.GroundLayers, false, body, out hit))
+            {
+                w.Grounded = false;
+                w.Extension = w.SuspensionDistance;
+                return false;
+            }
+        }
+        w.Grounded = true;
+        w.Extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
+        w.LastHit.Point = hit.Point;
+        w.LastHit.Normal = hit.Normal;
+        w.LastHit.Collider = hit.Collider;
+        return true;
+    }
+
+    private static void SpinFree(WheelCollider w, float dt)
+    {
+        float inertia = 0.5f * w.Mass * w.Radius * w.Radius;
+        w.AngularSpeed += w.MotorTorque * dt / inertia;
+        w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, (w.BrakeTorque + 0.5f) * dt / inertia);
+        w.SpinAngle = WrapAngle(w.SpinAngle + w.AngularSpeed * dt);
+    }
+
+    private void ApplyWheel(WheelCollider w, PhysicsBody body, float dt, int sharing)
+    {
+        if (!w.Grounded)
+        {
+            SpinFree(w, dt);
+            return;
+        }
+        var jb = body.Body;
+        var rotation = body.ObjectRotation;
+        var wheelRotation = rotation * w.RotationLocal;
+        var up = Vector3.Transform(Vector3.UnitY, wheelRotation);
+        Vector3 centre = jb.Position;
+        var contact = w.LastHit.Point;
+        var normal = w.LastHit.Normal;
+
+        var groundBody = w.LastHit.Collider?.AttachedRigidbody?.Body;
+        var velocity = PointVelocity(jb, contact) - (groundBody != null ? PointVelocity(groundBody.Body, contact) : Vector3.Zero);
+
+        // Suspension: carries the wheel's share of the weight at the target position, plus spring and damper.
+        float compression = w.SuspensionDistance - w.Extension;
+        float target = w.TargetPosition * w.SuspensionDistance;
+        float weight = w.Sprung * MathF.Max(0f, -Vector3.Dot(gravity, up));
+        float load = MathF.Max(0f, weight + w.Spring * (compression - target) - w.Damper * Vector3.Dot(velocity, up));
+        w.LastHit.Force = load;
+        Vector3 total = up * (load * dt);
+        Push(jb, groundBody, total, contact);
+
+        // Tyre frame on the ground.
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * MathUtil.Deg2Rad);
+        var heading = Vector3.Transform(Vector3.UnitZ, wheelRotation * steer);
+        var forward = heading - normal * Vector3.Dot(heading, normal);
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            SpinFree(w, dt);
+            return;
+        }
+        forward = Vector3.Normalize(forward);
+        var side = Vector3.Cross(normal, forward);
+        float along = Vector3.Dot(velocity, forward);
+        float across = Vector3.Dot(velocity, side);
+
+        // Drive and brake act on the wheel's spin; the tyre then pulls the body towards rolling.
+        float inertia = 0.5f * w.Mass * w.Radius * w.Radius;
+        w.AngularSpeed += w.MotorTorque * dt / inertia;
+        w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, w.BrakeTorque * dt / inertia);
+
+        var gripPoint = contact + up * (Vector3.Dot(centre - contact, up) * w.GripHeight);
+        float invForward = InverseMassAt(jb, gripPoint, forward) * sharing;
+        float invSide = InverseMassAt(jb, gripPoint, side) * sharing;
+        float r = w.Radius;
+        float longitudinal = (w.AngularSpeed * r - along) / (r * r / inertia + invForward);
+        float lateral = invSide > 0f ? -across / invSide : 0f;
+
+        float normalImpulse = load * dt;
+        float maxLong = w.ForwardFriction.Evaluate(w.LastHit.ForwardSlip) * normalImpulse;
+        float maxSide = w.SidewaysFriction.Evaluate(w.LastHit.SidewaysSlip) * normalImpulse;
+        float use = (maxLong > 0f ? Square(longitudinal / maxLong) : (longitudinal != 0f ? float.PositiveInfinity : 0f))
+                  + (maxSide > 0f ? Square(lateral / maxSide) : (lateral != 0f ? float.PositiveInfinity : 0f));
+        if (use > 1f)
+        {
+            // Friction ellipse: grip is shared between driving and cornering.
+            float k = float.IsPositiveInfinity(use) ? 0f : 1f / MathF.Sqrt(use);
+            longitudinal *= k;
+            lateral *= k;
+        }
+        w.AngularSpeed -= longitudinal * r / inertia;
+        Push(jb, groundBody, forward * longitudinal + side * lateral, gripPoint);
+
+        float alongAfter = along + longitudinal * invForward;
+        float acrossAfter = across + lateral * invSide;
+        w.LastHit.ForwardDir = forward;
+        w.LastHit.SidewaysDir = side;
+        w.LastHit.ForwardSlip = (w.AngularSpeed * r - alongAfter) / MathF.Max(MathF.Abs(alongAfter), 1f);
+        w.LastHit.SidewaysSlip = acrossAfter / MathF.Max(MathF.Abs(alongAfter), 1f);
+        w.SpinAngle = WrapAngle(w.SpinAngle + w.AngularSpeed * dt);
+    }
+
+    private static float Square(float x) => x * x;
+
+    private static float WrapAngle(float radians)
+    {
+        const float Turn = 2f * MathF.PI;
+        radians %= Turn;
+        return radians < 0f ? radians + Turn : radians;
+    }
+
+    private static void Push(RigidBody body, PhysicsBody? ground, Vector3 impulse, Vector3 point)
+    {
+        JVector j = impulse;
+        JVector p = point;
+        body.ApplyImpulse(in j, in p, false);
+        if (ground != null && ground.Body.MotionType == MotionType.Dynamic)
+        {
+            JVector back = -impulse;
+            ground.Body.ApplyImpulse(in back, in p, true);
+        }
+    }
+
+    /// <summary>How easily an impulse along <paramref name="direction"/> at <paramref name="point"/> moves the body (1/kg).</summary>
+    private static float InverseMassAt(RigidBody body, Vector3 point, Vector3 direction)
+    {
+        ref var data = ref body.Data;
+        var r = point - (Vector3)data.Position;
+        var a = Vector3.Cross(r, direction);
+        var m = data.InverseInertiaWorld;
+        var ia = new Vector3(
+            m.M11 * a.X + m.M12 * a.Y + m.M13 * a.Z,
+            m.M12 * a.X + m.M22 * a.Y + m.M23 * a.Z,
+            m.M13 * a.X + m.M23 * a.Y + m.M33 * a.Z);
+        return 1f / body.Mass + Vector3.Dot(a, ia);
+    }
+}

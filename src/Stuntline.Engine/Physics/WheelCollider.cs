@@ -1,0 +1,194 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+
+namespace Stuntline.Engine.Physics;
+
+/// <summary>
+/// Tyre grip as a function of slip, kept simple: full <see cref="ExtremumValue"/> up to
+/// <see cref="ExtremumSlip"/>, falling linearly to <see cref="AsymptoteValue"/> at
+/// <see cref="AsymptoteSlip"/> and flat beyond; all times <see cref="Stiffness"/>. The value is a
+/// friction coefficient: grip force = value × load.
+/// </summary>
+public record struct WheelFrictionCurve(float ExtremumSlip, float ExtremumValue, float AsymptoteSlip, float AsymptoteValue, float Stiffness = 1f)
+{
+    public static WheelFrictionCurve DefaultForward => new(0.4f, 1f, 0.8f, 0.5f, 1f);
+    public static WheelFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f, 1f);
+
+    /// <summary>The friction coefficient at <paramref name="slip"/> (either sign).</summary>
+    public readonly float Evaluate(float slip)
+    {
+        float s = MathF.Abs(slip);
+        float value;
+        if (s <= ExtremumSlip) value = ExtremumValue;
+        else if (s >= AsymptoteSlip || AsymptoteSlip <= ExtremumSlip) value = AsymptoteValue;
+        else value = ExtremumValue + (AsymptoteValue - ExtremumValue) * ((s - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip));
+        return MathF.Max(0f, value * Stiffness);
+    }
+}
+
+/// <summary>Where and how a wheel touches the ground.</summary>
+public struct WheelHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    /// <summary>Rolling direction of the tyre along the ground.</summary>
+    public Vector3 ForwardDir;
+    /// <summary>The tyre's sideways direction along the ground (towards the wheel's left, +X).</summary>
+    public Vector3 SidewaysDir;
+    /// <summary>Suspension force pressing the tyre on the ground, newtons.</summary>
+    public float Force;
+    /// <summary>(tyre surface speed − ground speed) / max(|ground speed|, 1 m/s); positive when spinning.</summary>
+    public float ForwardSlip;
+    /// <summary>Sideways speed / max(|forward speed|, 1 m/s), positive when sliding left.</summary>
+    public float SidewaysSlip;
+    public Collider? Collider;
+}
+
+/// <summary>
+/// A raycast suspension wheel on the nearest <see cref="Rigidbody"/> of its object or a parent. The
+/// object's position (plus <see cref="Center"/>) is the top of the suspension; the wheel hangs along
+/// the object's −Y, up to <see cref="SuspensionDistance"/> below it. Forward is the object's +Z and
+/// positive <see cref="SteerAngle"/> turns right (towards −X).
+/// </summary>
+/// <remarks>
+/// Forces are worked out on the main thread inside each physics sub-step: suspension (with the
+/// sprung share of the body's weight, so the body rests with its suspension at
+/// <see cref="TargetPosition"/>), drive and brake through the wheel's own spin, and sideways grip,
+/// both clamped by the friction curves times the load. Grip is applied <see cref="GripHeight"/> of the
+/// way up towards the centre of mass so hard cornering does not roll the body over.
+/// </remarks>
+public sealed class WheelCollider : Component
+{
+    private float radius = 0.35f;
+    private float suspensionDistance = 0.2f;
+    private float mass = 20f;
+    private float targetPosition = 0.5f;
+
+    // Simulation state, written inside the sub-steps.
+    internal float AngularSpeed;          // rad/s about the axle, positive rolling forward
+    internal float SpinAngle;             // radians, for drawing
+    internal float Extension;             // metres below the top of the suspension
+    internal bool Grounded;
+    internal WheelHit LastHit;
+    internal float Sprung;                // kg carried by this wheel
+    internal Rigidbody? Attached;
+
+    // Relative pose of the suspension top in the body object's frame, refreshed each step.
+    internal Vector3 AnchorLocal;
+    internal Quaternion RotationLocal = Quaternion.Identity;
+
+    public WheelCollider() => Extension = suspensionDistance;
+
+    /// <summary>Tyre radius, metres. Default 0.35.</summary>
+    public float Radius
+    {
+        get => radius;
+        set => radius = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A wheel's radius must be above 0.");
+    }
+
+    /// <summary>Suspension travel, metres. Default 0.2.</summary>
+    public float SuspensionDistance
+    {
+        get => suspensionDistance;
+        set => suspensionDistance = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Suspension distance must be 0 or more.");
+    }
+
+    /// <summary>Spring rate, N/m. Default 35000.</summary>
+    public float Spring { get; set; } = 35000f;
+
+    /// <summary>Damper rate, N·s/m. Default 4500.</summary>
+    public float Damper { get; set; } = 4500f;
+
+    /// <summary>Where the suspension rests under the body's weight: 0 fully extended, 1 fully compressed. Default 0.5.</summary>
+    public float TargetPosition
+    {
+        get => targetPosition;
+        set => targetPosition = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Mass of the wheel, kg: sets how quickly torque spins it. Default 20.</summary>
+    public float Mass
+    {
+        get => mass;
+        set => mass = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A wheel's mass must be above 0.");
+    }
+
+    /// <summary>Offset of the suspension top from the object's origin, local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Drive torque on the axle, N·m; negative drives backwards.</summary>
+    public float MotorTorque { get; set; }
+
+    /// <summary>Brake torque, N·m (0 or more): slows the wheel's spin towards zero.</summary>
+    public float BrakeTorque
+    {
+        get => brakeTorque;
+        set => brakeTorque = MathF.Max(0f, value);
+    }
+    private float brakeTorque;
+
+    /// <summary>Steering angle, degrees about the object's up axis; positive steers right.</summary>
+    public float SteerAngle { get; set; }
+
+    public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+
+    /// <summary>0 applies grip at the contact point, 1 at the height of the centre of mass. Default 0.7.</summary>
+    public float GripHeight
+    {
+        get => gripHeight;
+        set => gripHeight = Math.Clamp(value, 0f, 1f);
+    }
+    private float gripHeight = 0.7f;
+
+    /// <summary>Layers the wheel stands on. Triggers and its own body are never ground.</summary>
+    public LayerMask GroundLayers { get; set; } = Layers.DefaultRaycastLayers;
+
+    /// <summary>True when the tyre touched ground in the last physics step.</summary>
+    public bool IsGrounded => Grounded;
+
+    /// <summary>Spin in revolutions per minute, positive rolling forward.</summary>
+    public float Rpm => AngularSpeed * 60f / (2f * MathF.PI);
+
+    /// <summary>Spin in degrees per second, positive rolling forward.</summary>
+    public float RotationSpeed => AngularSpeed * MathUtil.Rad2Deg;
+
+    /// <summary>The share of the body's mass this wheel carries, kg.</summary>
+    public float SprungMass => Sprung;
+
+    /// <summary>The rigid body the wheel acts on, or null.</summary>
+    public Rigidbody? AttachedRigidbody => Attached;
+
+    /// <summary>Current compression as a fraction: 0 fully extended, 1 fully compressed.</summary>
+    public float Compression => suspensionDistance > 0f ? 1f - Extension / suspensionDistance : 0f;
+
+    /// <summary>The ground contact of the last step; false (and a default hit) when in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = Grounded ? LastHit : default;
+        return Grounded;
+    }
+
+    /// <summary>
+    /// Pose to draw the wheel at: on its suspension, steered and spun. Taken from the object's drawn
+    /// transform, so it matches an interpolated body.
+    /// </summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        var top = t.TransformPoint(Center);
+        var up = t.Up;
+        position = top - up * Extension;
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * MathUtil.Deg2Rad);
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
+        rotation = Quaternion.Normalize(t.Rotation * steer * spin);
+    }
+
+    protected override void OnEnable() => Host.Physics.AddWheel(this);
+
+    protected override void OnDisable()
+    {
+        Host.Physics.RemoveWheel(this);
+        Grounded = false;
+    }
+}
