@@ -1,0 +1,15 @@
+using Stuntline.Content.Showcase;
+using Stuntline.Engine.Scenes;
+
+namespace Stuntline.Content;
+
+/// <summary>Every scene the game can load, in build order; the first is where the program starts.</summary>
+public static class GameContent
+{
+    public static SceneCatalog CreateCatalog()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
+        return catalog;
+    }
+}

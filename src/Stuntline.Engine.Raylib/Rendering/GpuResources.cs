@@ -1,0 +1,233 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntline.Engine.Logging;
+using EngineMesh = Stuntline.Engine.Rendering.Mesh;
+using EngineTexture = Stuntline.Engine.Rendering.Texture;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Stuntline.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Uploads engine meshes and textures to the GPU once and keeps them until their data changes or
+/// the window closes. Main thread, between window open and close.
+/// </summary>
+internal sealed class GpuResources : IDisposable
+{
+    private readonly List<GpuMesh> meshes = new();
+    private readonly List<GpuTexture> textures = new();
+
+    private long frame;
+
+    public Texture2D White { get; private set; }
+    public Texture2D Black { get; private set; }
+    public Texture2D SoftDot { get; private set; }
+
+    public void Load()
+    {
+        var img = Raylib_cs.Raylib.GenImageColor(1, 1, RlColor.White);
+        White = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        img = Raylib_cs.Raylib.GenImageColor(1, 1, RlColor.Black);
+        Black = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        img = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
+        SoftDot = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        Raylib_cs.Raylib.SetTextureFilter(SoftDot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
+    public GpuMesh Get(EngineMesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh g && g.Version == mesh.Version && !g.Disposed)
+        {
+            g.LastUsedFrame = frame;
+            return g;
+        }
+        if (mesh.BackendHandle is GpuMesh old)
+        {
+            old.Dispose();
+            meshes.Remove(old);
+        }
+        var made = Upload(mesh);
+        made.LastUsedFrame = frame;
+        made.Owner.SetTarget(mesh);
+        mesh.BackendHandle = made;
+        meshes.Add(made);
+        return made;
+    }
+
+    private static unsafe GpuMesh Upload(EngineMesh mesh)
+    {
+        List<List<MeshSplitter.Part>> subMeshes;
+        try
+        {
+            subMeshes = MeshSplitter.SplitSubMeshes(mesh);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"Mesh not drawn: {e.Message}");
+            return new GpuMesh(mesh.Version, []);
+        }
+        var result = new RlMesh[subMeshes.Count][];
+        for (int s = 0; s < subMeshes.Count; s++) result[s] = subMeshes[s].Select(UploadPart).ToArray();
+        return new GpuMesh(mesh.Version, result);
+    }
+
+    private static unsafe RlMesh UploadPart(MeshSplitter.Part part)
+    {
+        {
+            var m = new RlMesh(part.Vertices.Length, part.Indices.Length / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            part.Vertices.CopyTo(m.VerticesAs<Vector3>());
+            part.Normals.CopyTo(m.NormalsAs<Vector3>());
+            part.Uvs.CopyTo(m.TexCoordsAs<Vector2>());
+            part.Indices.CopyTo(m.IndicesAs<ushort>());
+            if (part.Colors != null)
+            {
+                m.AllocColors();
+                var dst = m.ColorsAs<RlColor>();
+                for (int i = 0; i < part.Colors.Length; i++) dst[i] = Convert(part.Colors[i]);
+            }
+            Raylib_cs.Raylib.UploadMesh(ref m, false);
+            return m;
+        }
+    }
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, or <paramref name="fallback"/> when null or unreadable.</summary>
+    public Texture2D Get(EngineTexture? texture, Texture2D fallback)
+    {
+        if (texture == null) return fallback;
+        if (texture.BackendHandle is GpuTexture g && g.Version == texture.Version && !g.Disposed)
+        {
+            g.LastUsedFrame = frame;
+            return g.Valid ? g.Texture : fallback;
+        }
+        if (texture.BackendHandle is GpuTexture old)
+        {
+            old.Dispose();
+            textures.Remove(old);
+        }
+        var made = Upload(texture);
+        made.LastUsedFrame = frame;
+        made.Owner.SetTarget(texture);
+        texture.BackendHandle = made;
+        textures.Add(made);
+        return made.Valid ? made.Texture : fallback;
+    }
+
+    private static unsafe GpuTexture Upload(EngineTexture texture)
+    {
+        Texture2D tex;
+        if (texture.Pixels is { } pixels)
+        {
+            var img = Raylib_cs.Raylib.GenImageColor(texture.Width, texture.Height, RlColor.Blank);
+            var dst = new Span<RlColor>(img.Data, texture.Width * texture.Height);
+            for (int i = 0; i < pixels.Length; i++) dst[i] = Convert(pixels[i]);
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+        else if (texture.Path != null && File.Exists(texture.Path))
+        {
+            tex = Raylib_cs.Raylib.LoadTexture(texture.Path);
+        }
+        else
+        {
+            Log.Warn($"Texture '{texture.Name}' has no pixels and no readable file; drawn plain.");
+            return new GpuTexture(texture.Version, default, false);
+        }
+        if (tex.Id == 0) return new GpuTexture(texture.Version, tex, false);
+        if (texture.Smooth && tex.Width > 1 && tex.Height > 1)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+        Raylib_cs.Raylib.SetTextureWrap(tex, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return new GpuTexture(texture.Version, tex, true);
+    }
+
+    /// <summary>
+    /// Starts a frame; now and then releases the GPU copies of meshes and textures the game no longer
+    /// holds (those of unloaded scenes), once the collector has taken them.
+    /// </summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        meshes.RemoveAll(m =>
+        {
+            if (m.Owner.TryGetTarget(out _)) return false;
+            m.Dispose();
+            return true;
+        });
+        textures.RemoveAll(t =>
+        {
+            if (t.Owner.TryGetTarget(out _)) return false;
+            t.Dispose();
+            return true;
+        });
+    }
+
+    public static RlColor Convert(Stuntline.Engine.Rendering.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) m.Dispose();
+        foreach (var t in textures) t.Dispose();
+        meshes.Clear();
+        textures.Clear();
+        Raylib_cs.Raylib.UnloadTexture(White);
+        Raylib_cs.Raylib.UnloadTexture(Black);
+        Raylib_cs.Raylib.UnloadTexture(SoftDot);
+    }
+}
+
+internal sealed class GpuMesh(int version, RlMesh[][] subMeshes) : IDisposable
+{
+    public int Version { get; } = version;
+
+    /// <summary>The uploaded parts of each submesh.</summary>
+    public RlMesh[][] SubMeshes { get; } = subMeshes;
+    public bool Disposed { get; private set; }
+    public long LastUsedFrame { get; set; }
+    public WeakReference<EngineMesh> Owner { get; } = new(null!);
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        foreach (var sub in SubMeshes)
+        {
+            foreach (var p in sub) Raylib_cs.Raylib.UnloadMesh(p);
+        }
+    }
+}
+
+internal sealed class GpuTexture(int version, Texture2D texture, bool valid) : IDisposable
+{
+    public int Version { get; } = version;
+    public Texture2D Texture { get; } = texture;
+    public bool Valid { get; } = valid;
+    public bool Disposed { get; private set; }
+    public long LastUsedFrame { get; set; }
+    public WeakReference<EngineTexture> Owner { get; } = new(null!);
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        if (Valid) Raylib_cs.Raylib.UnloadTexture(Texture);
+    }
+}

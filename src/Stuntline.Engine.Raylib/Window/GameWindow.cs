@@ -1,0 +1,123 @@
+using Raylib_cs;
+using Stuntline.Engine.Logging;
+using Stuntline.Engine.Raylib.Input;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Timing;
+using Key = Stuntline.Engine.Input.Key;
+using RL = Raylib_cs.Raylib;
+
+namespace Stuntline.Engine.Raylib.Window;
+
+/// <summary>
+/// The desktop window and its main loop: opens the window, feeds input and screen size to the
+/// host, runs one host frame per window frame, and closes cleanly when the window is closed, the
+/// game quits or the frame budget is spent. F11 and Alt+Enter toggle fullscreen; F3 toggles the
+/// physics debug lines. Escape never closes the window (the game reads it as the back key).
+/// </summary>
+public static class GameWindow
+{
+    /// <summary>Runs until the end; returns 0, or 1 when a screenshot was asked for and could not be saved.</summary>
+    public static int Run(RaylibHost host, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        var keepAwake = new ScreenKeepAwake();
+        int appliedFrameRate = int.MinValue;
+        int frame = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            host.OpenDevices();
+            host.Start(options.StartScene);
+            clock.Restart();
+            while (!RL.WindowShouldClose() && !host.QuitRequested)
+            {
+                if (host.Time.TargetFrameRate != appliedFrameRate)
+                {
+                    appliedFrameRate = host.Time.TargetFrameRate;
+                    RL.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                }
+                float dt = RL.GetFrameTime();
+                keepAwake.Update(host.Time.SleepTimeout == GameClock.NeverSleep, dt);
+                FeedFrame(host);
+                frame++;
+                bool last = options.Frames is { } n && frame >= n;
+                if (last && options.ScreenshotPath != null) host.CapturePath = options.ScreenshotPath;
+                host.RunFrame(dt);
+                if (last) break;
+            }
+            if (options.ScreenshotPath != null && host.CaptureSucceeded == null)
+            {
+                // Closed before the frame budget ran out: draw one more frame to save it.
+                FeedFrame(host);
+                host.CapturePath = options.ScreenshotPath;
+                host.RunFrame(RL.GetFrameTime());
+            }
+            SavePreferences(host);
+        }
+        finally
+        {
+            keepAwake.Dispose();
+            host.CloseDevices();
+            RL.CloseWindow();
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        Log.Info($"Window closed after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.0} frames per second on average).");
+        return options.ScreenshotPath != null && host.CaptureSucceeded != true ? 1 : 0;
+    }
+
+    private static void FeedFrame(RaylibHost host)
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter));
+        if (RL.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
+        if (RL.IsKeyPressed(KeyboardKey.F3))
+        {
+            var world = host.Rendering();
+            world.ShowPhysicsDebug = !world.ShowPhysicsDebug;
+        }
+
+        host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.Screen.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+        var dpi = RL.GetWindowScaleDPI();
+        host.Screen.Dpi = 96f * MathF.Max(1f, dpi.X);
+
+        RaylibInput.Read(host.Input, RL.IsWindowFocused());
+        // The toggle is the window's; the game should not also see Enter.
+        if (altEnter) host.Input.SetKey(Key.Enter, false);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless on the current monitor: no mode switch, quick to leave, safe with several screens.
+        RL.ToggleBorderlessWindowed();
+    }
+
+    private static void SavePreferences(GameHost host)
+    {
+        try
+        {
+            host.Platform.Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Preferences not saved on exit: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Stuntline.Engine.Logging;
+using Stuntline.Engine.Platform;
+using Stuntline.Engine.Raylib.Audio;
+using Stuntline.Engine.Raylib.Rendering;
+using Stuntline.Engine.Scenes;
+using RL = Raylib_cs.Raylib;
+
+namespace Stuntline.Engine.Raylib.Window;
+
+/// <summary>
+/// A host that draws into the window and plays through the sound device. <see cref="GameWindow"/>
+/// owns the window and calls <see cref="GameHost.RunFrame"/> once per window frame.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    private readonly SceneRenderer renderer = new();
+    private readonly AudioOutput audio = new();
+
+    public RaylibHost(SceneCatalog catalog, PlatformServices platform) : base(catalog, platform)
+    {
+    }
+
+    /// <summary>When set, the next drawn frame is saved to this PNG file.</summary>
+    internal string? CapturePath { get; set; }
+
+    /// <summary>Whether the last capture was written; null before any.</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>True once a sound device is open.</summary>
+    public bool AudioReady => audio.Ready;
+
+    internal void OpenDevices()
+    {
+        // The sound library logs several lines of its own when there is no device; ours is enough.
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        audio.Open();
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        renderer.Load();
+    }
+
+    internal void CloseDevices()
+    {
+        audio.Dispose();
+        renderer.Dispose();
+    }
+
+    protected override void Draw()
+    {
+        RL.BeginDrawing();
+        try
+        {
+            renderer.Draw(this, RL.GetRenderWidth(), RL.GetRenderHeight());
+            UiDrawing.Draw(this);
+            if (CapturePath is { } path)
+            {
+                CapturePath = null;
+                CaptureSucceeded = Capture(path);
+            }
+        }
+        finally
+        {
+            RL.EndDrawing();
+        }
+        audio.Update(this);
+    }
+
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not saved: cannot create the folder of '{path}': {e.Message}");
+            return false;
+        }
+        var img = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(img, path);
+        RL.UnloadImage(img);
+        if (ok) Log.Info($"Screenshot saved to '{path}'.");
+        else Log.Error($"Screenshot not saved: could not write '{path}'.");
+        return ok;
+    }
+}

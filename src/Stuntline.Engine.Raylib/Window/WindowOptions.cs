@@ -1,0 +1,21 @@
+namespace Stuntline.Engine.Raylib.Window;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Stuntline";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Msaa { get; init; } = true;
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame here as PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Scene to start in; null for the first of the catalog.</summary>
+    public string? StartScene { get; init; }
+}

@@ -1,0 +1,23 @@
+using Stuntline.Engine.Logging;
+
+namespace Stuntline.CommandLine;
+
+/// <summary>What the command line asked for. Unset values keep the game's defaults.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>The command word before the options (none opens the window).</summary>
+    public string? Command { get; set; }
+
+    public string? DataDir { get; set; }
+    public bool Windowed { get; set; }
+    public bool Fullscreen { get; set; }
+    public (int Width, int Height)? Size { get; set; }
+    public string? Scene { get; set; }
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Offline { get; set; }
+    public int? MemoryMB { get; set; }
+    public int? Seed { get; set; }
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+    public bool Help { get; set; }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using Stuntline.Engine.Logging;
+
+namespace Stuntline.CommandLine;
+
+/// <summary>The outcome of parsing: options, or the reason they were refused.</summary>
+public sealed record ParseResult(LaunchOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>
+/// Reads the program's command line: an optional command word, then options written
+/// <c>--name value</c> or <c>--name=value</c>. Each option may be given once. To add one, add a line
+/// to <see cref="Options"/> (and a property to <see cref="LaunchOptions"/>); to add a command, add
+/// it to <see cref="Commands"/>.
+/// </summary>
+public static class OptionParser
+{
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>One option: its name, the placeholder of its value (null for a switch), its help, and how it applies (an error text or null).</summary>
+    public sealed record Option(string Name, string? Value, string Help, Func<LaunchOptions, string, string?> Apply);
+
+    public sealed record CommandWord(string Name, string Help);
+
+    public static readonly IReadOnlyList<Option> Options =
+    [
+        new("--data-dir", "DIR", "keep the save file, preferences and log in DIR", static (o, v) =>
+            string.IsNullOrWhiteSpace(v) ? "--data-dir needs a folder" : Set(() => o.DataDir = v)),
+        new("--windowed", null, "open in a window (the default)", static (o, _) =>
+            o.Fullscreen ? "--windowed and --fullscreen cannot be used together" : Set(() => o.Windowed = true)),
+        new("--fullscreen", null, "open fullscreen (F11 or Alt+Enter toggles)", static (o, _) =>
+            o.Windowed ? "--windowed and --fullscreen cannot be used together" : Set(() => o.Fullscreen = true)),
+        new("--size", "WxH", "window size in pixels, e.g. 1280x720", static (o, v) =>
+            TryParseSize(v, out var size) ? Set(() => o.Size = size) : $"--size wants WIDTHxHEIGHT between 1 and {MaxWindowSide}, e.g. 1280x720, not '{v}'"),
+        new("--scene", "NAME", "start in the scene NAME", static (o, v) =>
+            string.IsNullOrWhiteSpace(v) ? "--scene needs a scene name" : Set(() => o.Scene = v)),
+        new("--frames", "N", "quit after N frames", static (o, v) =>
+            TryPositive(v, out var n) ? Set(() => o.Frames = n) : $"--frames wants a whole number above 0, not '{v}'"),
+        new("--screenshot", "FILE", "save the last frame to FILE (PNG) before quitting", static (o, v) =>
+            !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || v.Length <= 4 ? $"--screenshot wants a .png file name, not '{v}'" : Set(() => o.Screenshot = v)),
+        new("--offline", null, "report no network connection", static (o, _) => Set(() => o.Offline = true)),
+        new("--memory-mb", "N", "report N megabytes of installed memory", static (o, v) =>
+            TryPositive(v, out var n) ? Set(() => o.MemoryMB = n) : $"--memory-mb wants a whole number above 0, not '{v}'"),
+        new("--seed", "N", "fix the game's random choices", static (o, v) =>
+            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"--seed wants a whole number, not '{v}'"),
+        new("--log-level", "LEVEL", "debug, info, warning, error or none (default info)", static (o, v) =>
+            Log.TryParseLevel(v, out var level) ? Set(() => o.LogLevel = level) : $"--log-level wants debug, info, warning, error or none, not '{v}'"),
+        new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
+    ];
+
+    public static readonly IReadOnlyList<CommandWord> Commands = [];
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+        if (args.Count > 0 && !args[0].StartsWith('-'))
+        {
+            if (!Commands.Any(c => c.Name == args[0])) return Fail($"unknown command '{args[0]}'");
+            options.Command = args[0];
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "-h" or "-?") arg = "--help";
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            var option = Options.FirstOrDefault(o => o.Name == name);
+            if (option == null) return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (!given.Add(option.Name)) return Fail($"{option.Name} is given more than once");
+
+            string value = "";
+            if (option.Value == null)
+            {
+                if (inline != null) return Fail($"{option.Name} takes no value");
+            }
+            else if (inline != null)
+            {
+                value = inline;
+            }
+            else
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return Fail($"{option.Name} needs a value ({option.Value})");
+                value = args[++i];
+            }
+            var error = option.Apply(options, value);
+            if (error != null) return Fail(error);
+        }
+        return new ParseResult(options, null);
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine(Commands.Count == 0 ? "usage: stuntline [options]" : "usage: stuntline [command] [options]");
+        if (Commands.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("commands:");
+            foreach (var c in Commands) sb.AppendLine($"  {c.Name,-22}{c.Help}");
+        }
+        sb.AppendLine();
+        sb.AppendLine("options:");
+        foreach (var o in Options)
+        {
+            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            sb.AppendLine($"  {left,-22}{o.Help}");
+        }
+        return sb.ToString();
+    }
+
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
+        if (w is < 1 or > MaxWindowSide || h is < 1 or > MaxWindowSide) return false;
+        size = (w, h);
+        return true;
+    }
+
+    private static bool TryPositive(string text, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    private static string? Set(Action apply)
+    {
+        apply();
+        return null;
+    }
+
+    private static ParseResult Fail(string error) => new(null, error);
+}
