@@ -82,8 +82,19 @@ public static class UiDrawing
             }
         }
         if (clip != null) Raylib_cs.Raylib.EndScissorMode();
+        if (ui.FocusHighlight is { } focus) DrawFocusRing(focus);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A bright outline around the focused widget, so keyboard and pad players see where they are.</summary>
+    private static void DrawFocusRing(Rect r)
+    {
+        const float gap = 4f, thickness = 4f;
+        var ring = new Rectangle(r.X - gap - thickness, r.Y - gap - thickness, r.Width + 2 * (gap + thickness), r.Height + 2 * (gap + thickness));
+        float shorter = MathF.Min(ring.Width, ring.Height);
+        if (shorter <= 0) return;
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f / shorter, 0f, 1f), 8, thickness, new RlColor(255, 214, 64, 255));
     }
 
     // ---------- images ----------

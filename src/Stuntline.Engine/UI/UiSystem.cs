@@ -36,6 +36,13 @@ public sealed partial class UiSystem : IHostSystem
     /// <summary>Whether focus is shown (it is after a key or pad move, and hidden again by the mouse).</summary>
     public bool FocusVisible { get; private set; }
 
+    /// <summary>
+    /// Where to draw the focus ring, in window pixels: the focused widget's rectangle while focus is on
+    /// show and the widget is active; null otherwise.
+    /// </summary>
+    public Rect? FocusHighlight =>
+        FocusVisible && Focused is { IsActiveAndEnabled: true } f && f.GetComponent<UiRect>() is { } r ? r.ScreenRect : null;
+
     /// <summary>An input field is taking typed text: game code should leave keys alone.</summary>
     public bool IsEditingText => Focused is UiInputField { IsEditing: true };
 
