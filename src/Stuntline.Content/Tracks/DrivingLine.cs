@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Stuntline.Content.Tracks;
+
+/// <summary>One point of the driving line: where to be, which way the road runs, and how fast to go there.</summary>
+public readonly record struct DrivingSample(Vector3 Position, Vector3 Forward, Vector3 Up, float Distance, float TargetSpeed, bool Airborne);
+
+/// <summary>
+/// The centre line resampled at an even spacing for the AI driver and the autopilot, with a target
+/// speed per sample: the level's speed on open road, slower before sharp curves and narrow beams,
+/// the speed a loop or a jump needs on its run-up, braking in time for each, and a stop after the
+/// finish. Across a gap the samples follow the flight the jump is laid out for.
+/// </summary>
+public sealed class DrivingLine
+{
+    private readonly DrivingSample[] samples;
+
+    internal DrivingLine(DrivingSample[] samples, float spacing)
+    {
+        this.samples = samples;
+        Spacing = spacing;
+    }
+
+    public IReadOnlyList<DrivingSample> Samples => samples;
+
+    /// <summary>Metres between consecutive samples.</summary>
+    public float Spacing { get; }
+
+    public float Length => samples[^1].Distance;
+
+    /// <summary>The sample index nearest a distance along the track.</summary>
+    public int IndexAt(float distance) => Math.Clamp((int)MathF.Round(distance / Spacing), 0, samples.Length - 1);
+
+    /// <summary>The sample at (or just past) a distance along the track, clamped to the line.</summary>
+    public DrivingSample At(float distance) => samples[Math.Clamp((int)MathF.Ceiling(distance / Spacing), 0, samples.Length - 1)];
+
+    /// <summary>
+    /// The index of the sample nearest <paramref name="position"/>, searched within
+    /// <paramref name="window"/> samples either side of <paramref name="hint"/> (the last result), so a
+    /// follower on one turn of a spiral never snaps to the turn above. Pass hint −1 to search the whole line.
+    /// </summary>
+    public int Nearest(Vector3 position, int hint = -1, int window = 40)
+    {
+        int from = 0, to = samples.Length - 1;
+        if (hint >= 0)
+        {
+            from = Math.Max(0, hint - window);
+            to = Math.Min(samples.Length - 1, hint + window);
+        }
+        int best = from;
+        float bestDistance = float.MaxValue;
+        for (int i = from; i <= to; i++)
+        {
+            float d = Vector3.DistanceSquared(samples[i].Position, position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Globalization;
+
+namespace Stuntline.Content.Tracks;
+
+/// <summary>
+/// The checks a level must pass before its track is built: every piece has the fields its kind needs,
+/// with values a car can drive, and every item is complete. Each problem names the piece or item.
+/// </summary>
+internal static class LevelChecks
+{
+    public const float MinLoopRadius = 6f;
+    public const float MinSpiralClearance = 6f;
+    public const float MinBeamWidth = 2.5f;
+    public const float MaxRampSlopeDegrees = 40f;
+    public const float MaxKickerDegrees = 35f;
+    public const float MaxGapLength = 80f;
+    public const float DefaultSpiralBank = 20f;
+
+    // Room between a loop's entry and exit roads for both rails and some air.
+    public const float MinLoopSideGap = 1f;
+
+    private static readonly Dictionary<PieceKind, string[]> Fields = new()
+    {
+        [PieceKind.Straight] = ["length", "rails"],
+        [PieceKind.Curve] = ["direction", "radius", "angle", "rails"],
+        [PieceKind.Bank] = ["direction", "radius", "angle", "bank", "rails"],
+        [PieceKind.Ramp] = ["direction", "length", "height", "kicker", "rails"],
+        [PieceKind.Gap] = ["length", "drop", "speed"],
+        [PieceKind.Loop] = ["direction", "radius", "offset", "rails"],
+        [PieceKind.Spiral] = ["direction", "radius", "turns", "rise", "bank", "rails"],
+        [PieceKind.Beam] = ["length", "width"],
+    };
+
+    public static List<string> Check(LevelDefinition level)
+    {
+        var problems = new List<string>();
+        CheckLevel(level, problems);
+        for (int i = 0; i < level.Pieces.Count; i++) CheckPiece(level, i, problems);
+        CheckItems(level, problems);
+        CheckGameplay(level.Gameplay, problems);
+        return problems;
+    }
+
+    public static string PieceName(LevelDefinition level, int index) =>
+        $"piece {index + 1} ({level.Pieces[index].Kind ?? "no kind"})";
+
+    public static string ItemName(LevelDefinition level, int index) =>
+        $"item {index + 1} ({level.Items[index].Kind ?? "no kind"})";
+
+    public static string M(float value) => value.ToString("0.##", CultureInfo.InvariantCulture) + " m";
+
+    private static void CheckLevel(LevelDefinition level, List<string> problems)
+    {
+        if (string.IsNullOrWhiteSpace(level.Name)) problems.Add("the level has no name");
+        if (level.Mode is < 0 or > 3) problems.Add($"mode {level.Mode} is not one of 0 to 3");
+        if (level.Index < 0) problems.Add($"index {level.Index} is negative");
+        if (!(level.RoadWidth >= 4f && level.RoadWidth <= 30f)) problems.Add($"road width {M(level.RoadWidth)} is outside 4 to 30 m");
+        if (!(level.Speed >= 10f && level.Speed <= 60f)) problems.Add($"speed {level.Speed} m/s is outside 10 to 60 m/s");
+        if (level.Start.Position is not { Length: 3 } p || p.Any(v => !float.IsFinite(v))) problems.Add("start position must be three numbers [x, y, z]");
+        if (!float.IsFinite(level.Start.Heading)) problems.Add("start heading is not a number");
+        if (!(level.Spawn.Distance >= 0f)) problems.Add($"spawn distance {M(level.Spawn.Distance)} is negative");
+        if (!(level.Spawn.Height >= 0f && level.Spawn.Height <= 5f)) problems.Add($"spawn height {M(level.Spawn.Height)} is outside 0 to 5 m");
+        if (level.Pieces.Count == 0) problems.Add("the track has no pieces");
+    }
+
+    private static void CheckPiece(LevelDefinition level, int i, List<string> problems)
+    {
+        var p = level.Pieces[i];
+        string name = PieceName(level, i);
+        void Problem(string text) => problems.Add($"{name}: {text}");
+
+        if (p.Kind is null)
+        {
+            Problem("has no kind");
+            return;
+        }
+        if (!KindNames.Pieces.TryGetValue(p.Kind, out var kind))
+        {
+            Problem($"unknown kind '{p.Kind}' (known: {string.Join(", ", KindNames.Pieces.Keys)})");
+            return;
+        }
+
+        foreach (string field in Present(p).Except(Fields[kind])) Problem($"field '{field}' does not apply to a {p.Kind}");
+
+        float width = level.RoadWidth;
+        switch (kind)
+        {
+            case PieceKind.Straight:
+                Positive(p.Length, "length", Problem);
+                break;
+            case PieceKind.Curve:
+            case PieceKind.Bank:
+                Turning(p, Problem);
+                if (Positive(p.Radius, "radius", Problem) && p.Radius < width)
+                    Problem($"radius {M(p.Radius!.Value)} is too small for the {M(width)} road (at least {M(width)})");
+                if (p.Angle is null) Problem("missing angle");
+                else if (!(p.Angle > 0f && p.Angle <= 360f)) Problem($"angle {p.Angle} is outside 0 to 360 degrees");
+                if (kind == PieceKind.Bank)
+                {
+                    if (p.Bank is null) Problem("missing bank");
+                    else if (!(p.Bank > 0f && p.Bank <= 60f)) Problem($"bank {p.Bank} is outside 0 to 60 degrees");
+                }
+                break;
+            case PieceKind.Ramp:
+                if (p.Direction is not ("up" or "down")) Problem(p.Direction is null ? "missing direction (up or down)" : $"direction '{p.Direction}' is not up or down");
+                bool hasLength = Positive(p.Length, "length", Problem);
+                bool hasHeight = Positive(p.Height, "height", Problem);
+                if (p.Kicker && p.Direction == "down") Problem("a kicker ramp must go up");
+                if (hasLength && hasHeight)
+                {
+                    float l = p.Length!.Value, h = p.Height!.Value;
+                    float slope = MathF.Atan((p.Kicker ? 2f : 1.5f) * h / l) * 180f / MathF.PI;
+                    float limit = p.Kicker ? MaxKickerDegrees : MaxRampSlopeDegrees;
+                    if (slope > limit) Problem($"too steep: {slope:0.#} degrees at its steepest (at most {limit}); make it longer or lower");
+                }
+                if (p.Kicker && (i + 1 >= level.Pieces.Count || level.Pieces[i + 1].Kind != "gap")) Problem("a kicker ramp must lead into a gap");
+                break;
+            case PieceKind.Gap:
+                if (Positive(p.Length, "length", Problem) && p.Length > MaxGapLength) Problem($"length {M(p.Length!.Value)} is longer than a jump can be ({M(MaxGapLength)})");
+                if (p.Drop is { } drop && !(MathF.Abs(drop) <= 30f)) Problem($"drop {M(drop)} is outside -30 to 30 m");
+                if (p.Speed is { } speed && !(speed >= 10f && speed <= 60f)) Problem($"speed {speed} m/s is outside 10 to 60 m/s");
+                if (i == 0 || i == level.Pieces.Count - 1) Problem("a gap needs road before and after it");
+                else if (level.Pieces[i - 1].Kind == "gap") Problem("follows another gap");
+                break;
+            case PieceKind.Loop:
+                if (p.Direction is not (null or "left" or "right")) Problem($"direction '{p.Direction}' is not left or right");
+                if (Positive(p.Radius, "radius", Problem) && p.Radius < MinLoopRadius)
+                    Problem($"radius {M(p.Radius!.Value)} is too small for a loop (at least {M(MinLoopRadius)})");
+                if (p.Offset is { } offset && !(offset >= width + MinLoopSideGap))
+                    Problem($"offset {M(offset)} is too small: the exit would run into the entry of the {M(width)} road (at least {M(width + MinLoopSideGap)})");
+                break;
+            case PieceKind.Spiral:
+                Turning(p, Problem);
+                if (Positive(p.Radius, "radius", Problem) && p.Radius < width)
+                    Problem($"radius {M(p.Radius!.Value)} is too small for the {M(width)} road (at least {M(width)})");
+                bool hasTurns = Positive(p.Turns, "turns", Problem);
+                if (hasTurns && p.Turns > 5f) Problem($"{p.Turns} turns are more than 5");
+                if (p.Rise is null) Problem("missing rise");
+                if (p.Bank is { } bank && !(bank >= 0f && bank <= 60f)) Problem($"bank {bank} is outside 0 to 60 degrees");
+                if (hasTurns && p.Rise is { } rise && SpiralClearance(p.Turns!.Value, rise) is { } clearance && clearance < MinSpiralClearance)
+                    Problem($"its turns are only {M(clearance)} apart (at least {M(MinSpiralClearance)}); give it more rise");
+                break;
+            case PieceKind.Beam:
+                Positive(p.Length, "length", Problem);
+                if (p.Width is null) Problem("missing width");
+                else if (!(p.Width >= MinBeamWidth && p.Width < width)) Problem($"width {M(p.Width.Value)} is outside {M(MinBeamWidth)} to the road's {M(width)}");
+                break;
+        }
+    }
+
+    /// <summary>The least height between a spiral's road and the turn above or below it; null if it never overlaps itself.</summary>
+    public static float? SpiralClearance(float turns, float rise)
+    {
+        if (turns < 1f) return null;
+        float step = 1f / turns;
+        float least = float.MaxValue;
+        for (int k = 0; k <= 200; k++)
+        {
+            float t = (1f - step) * k / 200f;
+            least = MathF.Min(least, MathF.Abs(rise * (PieceShape.Smooth(t + step) - PieceShape.Smooth(t))));
+        }
+        return least;
+    }
+
+    private static void CheckItems(LevelDefinition level, List<string> problems)
+    {
+        int finishes = 0;
+        for (int i = 0; i < level.Items.Count; i++)
+        {
+            var item = level.Items[i];
+            string name = ItemName(level, i);
+            void Problem(string text) => problems.Add($"{name}: {text}");
+            if (item.Kind is null)
+            {
+                Problem("has no kind");
+                continue;
+            }
+            if (!KindNames.Items.TryGetValue(item.Kind, out var kind))
+            {
+                Problem($"unknown kind '{item.Kind}' (known: {string.Join(", ", KindNames.Items.Keys)})");
+                continue;
+            }
+            if (item.Distance is null) Problem("missing distance");
+            else if (!(item.Distance >= 0f)) Problem($"distance {M(item.Distance.Value)} is negative");
+            if (!float.IsFinite(item.Offset)) Problem("offset is not a number");
+            if (item.Width is { } w && !(w > 0f && w <= level.RoadWidth)) Problem($"width {M(w)} is outside 0 to the road's {M(level.RoadWidth)}");
+            switch (kind)
+            {
+                case ItemKind.Camera when item.Angle is null:
+                    Problem("missing angle (the camera preset it switches to)");
+                    break;
+                case ItemKind.Camera when item.Angle < 0:
+                    Problem($"angle {item.Angle} is negative");
+                    break;
+                case ItemKind.Prop when string.IsNullOrWhiteSpace(item.Prop):
+                    Problem("missing prop (the model to animate)");
+                    break;
+                case ItemKind.Finish:
+                    finishes++;
+                    break;
+            }
+            if (item.Lead is { } lead && (kind != ItemKind.Prop || !(lead >= 0f))) Problem(kind != ItemKind.Prop ? "field 'lead' applies to props only" : $"lead {M(lead)} is negative");
+        }
+        if (finishes == 0) problems.Add("no finish");
+        else if (finishes > 1) problems.Add($"{finishes} finishes; a level has exactly one");
+    }
+
+    private static void CheckGameplay(LevelGameplay g, List<string> problems)
+    {
+        void Range(int value, int max, string field)
+        {
+            if (value < 0 || value > max) problems.Add($"gameplay: {field} {value} is outside 0 to {max}");
+        }
+        Range(g.winReward, 50000, nameof(g.winReward));
+        Range(g.loseReward, 50000, nameof(g.loseReward));
+        Range(g.survivalChances, 5, nameof(g.survivalChances));
+        Range(g.targetsToKill, 100, nameof(g.targetsToKill));
+        Range(g.perKillReward, 50000, nameof(g.perKillReward));
+        Range(g.totalObjectives, 100, nameof(g.totalObjectives));
+        Range(g.perObjectiveReward, 50000, nameof(g.perObjectiveReward));
+        Range(g.timeInSeconds, 500, nameof(g.timeInSeconds));
+        Range(g.timeReward, 500, nameof(g.timeReward));
+        if (g.isTimeBased && g.timeInSeconds == 0) problems.Add("gameplay: a timed level needs timeInSeconds above 0");
+        if (g.showInstruction && string.IsNullOrWhiteSpace(g.levelInstruction)) problems.Add("gameplay: showInstruction without a levelInstruction");
+    }
+
+    private static void Turning(PieceDefinition p, Action<string> problem)
+    {
+        if (p.Direction is not ("left" or "right")) problem(p.Direction is null ? "missing direction (left or right)" : $"direction '{p.Direction}' is not left or right");
+    }
+
+    private static bool Positive(float? value, string field, Action<string> problem)
+    {
+        if (value is null)
+        {
+            problem($"missing {field}");
+            return false;
+        }
+        if (!(value > 0f))
+        {
+            problem($"{field} must be positive (is {value.Value.ToString(CultureInfo.InvariantCulture)})");
+            return false;
+        }
+        return true;
+    }
+
+    private static IEnumerable<string> Present(PieceDefinition p)
+    {
+        if (p.Direction is not null) yield return "direction";
+        if (p.Length is not null) yield return "length";
+        if (p.Radius is not null) yield return "radius";
+        if (p.Angle is not null) yield return "angle";
+        if (p.Height is not null) yield return "height";
+        if (p.Bank is not null) yield return "bank";
+        if (p.Turns is not null) yield return "turns";
+        if (p.Rise is not null) yield return "rise";
+        if (p.Drop is not null) yield return "drop";
+        if (p.Width is not null) yield return "width";
+        if (p.Offset is not null) yield return "offset";
+        if (p.Kicker) yield return "kicker";
+        if (p.Rails is not null) yield return "rails";
+        if (p.Speed is not null) yield return "speed";
+    }
+}

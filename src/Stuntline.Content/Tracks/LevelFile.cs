@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+
+namespace Stuntline.Content.Tracks;
+
+/// <summary>
+/// Reads level files (JSON, see content/levels/README.md) into <see cref="LevelDefinition"/> and checks
+/// that every piece and item is complete and sensible. Problems that need the built track (an item
+/// beyond the end, a track that runs into itself) are found by <see cref="TrackBuilder"/>.
+/// </summary>
+public static partial class LevelFile
+{
+    /// <summary>Folder of the shipped levels, copied beside the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>The shipped level files of a mode (mode 0: the "gt" folder), in level order.</summary>
+    public static IReadOnlyList<string> ShippedFiles(int mode)
+    {
+        string folder = Path.Combine(ShippedFolder, ModeFolder(mode));
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+    }
+
+    public static string ModeFolder(int mode) => mode switch
+    {
+        0 => "gt",
+        1 => "mega",
+        2 => "impossible",
+        3 => "multiplayer",
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Modes are 0 to 3."),
+    };
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    /// <summary>Reads and checks a level file. Throws <see cref="LevelFileException"/> naming the file.</summary>
+    public static LevelDefinition Load(string path)
+    {
+        string name = Path.GetFileName(Path.GetDirectoryName(path)) is { Length: > 0 } dir
+            ? $"{dir}/{Path.GetFileName(path)}"
+            : Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(name, [$"cannot be read: {e.Message}"], e);
+        }
+        return Parse(json, name);
+    }
+
+    /// <summary>Reads and checks level text; <paramref name="fileName"/> is what messages call it.</summary>
+    public static LevelDefinition Parse(string json, string fileName)
+    {
+        LevelDefinition? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelDefinition>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFileException(fileName, [Describe(e, json)], e);
+        }
+        if (level is null) throw new LevelFileException(fileName, ["is empty"]);
+        level = level with { SourceName = fileName };
+
+        var problems = LevelChecks.Check(level);
+        if (problems.Count > 0) throw new LevelFileException(fileName, problems);
+        return level;
+    }
+
+    /// <summary>Writes a level as the files hold it (for tools and tests).</summary>
+    public static string Write(LevelDefinition level) => JsonSerializer.Serialize(level, Options);
+
+    // Turns the serializer's message (which names .NET types) into one a level author can act on.
+    private static string Describe(JsonException e, string json)
+    {
+        string where = e.LineNumber is { } line ? $" (line {line + 1})" : "";
+        string path = e.Path ?? "$";
+        string subject = Subject(path, json);
+        string field = e.Message.Contains("could not be mapped", StringComparison.Ordinal) && QuotedName().Match(e.Message) is { Success: true } m
+            ? $"unknown field '{m.Groups[1].Value}'"
+            : LastSegment(path) is { } seg
+                ? $"field '{seg}' has a value of the wrong type"
+                : "is not valid level JSON";
+        return $"{subject}{field}{where}";
+    }
+
+    private static string Subject(string path, string json)
+    {
+        var m = ListEntry().Match(path);
+        if (!m.Success) return "";
+        int index = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        string list = m.Groups[1].Value;
+        string noun = list == "pieces" ? "piece" : "item";
+        string? kind = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.TryGetProperty(list, out var arr) && arr.ValueKind == JsonValueKind.Array && index < arr.GetArrayLength()
+                && arr[index].ValueKind == JsonValueKind.Object && arr[index].TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String)
+            {
+                kind = k.GetString();
+            }
+        }
+        catch (JsonException)
+        {
+            // Not even well-formed: the entry number is all we can give.
+        }
+        return kind is null ? $"{noun} {index + 1}: " : $"{noun} {index + 1} ({kind}): ";
+    }
+
+    private static string? LastSegment(string path)
+    {
+        int dot = path.LastIndexOf('.');
+        if (dot < 0 || dot == path.Length - 1) return null;
+        string seg = path[(dot + 1)..];
+        int bracket = seg.IndexOf('[', StringComparison.Ordinal);
+        return bracket >= 0 ? seg[..bracket] : seg;
+    }
+
+    [GeneratedRegex(@"^\$\.(pieces|items)\[(\d+)\]")]
+    private static partial Regex ListEntry();
+
+    [GeneratedRegex(@"'([^']+)'")]
+    private static partial Regex QuotedName();
+}

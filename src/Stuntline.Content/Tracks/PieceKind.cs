@@ -1,0 +1,55 @@
+namespace Stuntline.Content.Tracks;
+
+/// <summary>The kinds of track piece, with the names the level files use.</summary>
+public enum PieceKind
+{
+    Straight,
+    Curve,
+    Ramp,
+    Gap,
+    Loop,
+    Spiral,
+    Bank,
+    Beam,
+}
+
+/// <summary>The kinds of thing that stand on a track, with the names the level files use.</summary>
+public enum ItemKind
+{
+    Checkpoint,
+    Nitro,
+    Hurdle,
+    Booster,
+    Camera,
+    Prop,
+    Finish,
+}
+
+internal static class KindNames
+{
+    public static readonly IReadOnlyDictionary<string, PieceKind> Pieces = new Dictionary<string, PieceKind>(StringComparer.Ordinal)
+    {
+        ["straight"] = PieceKind.Straight,
+        ["curve"] = PieceKind.Curve,
+        ["ramp"] = PieceKind.Ramp,
+        ["gap"] = PieceKind.Gap,
+        ["loop"] = PieceKind.Loop,
+        ["spiral"] = PieceKind.Spiral,
+        ["bank"] = PieceKind.Bank,
+        ["beam"] = PieceKind.Beam,
+    };
+
+    public static readonly IReadOnlyDictionary<string, ItemKind> Items = new Dictionary<string, ItemKind>(StringComparer.Ordinal)
+    {
+        ["checkpoint"] = ItemKind.Checkpoint,
+        ["nitro"] = ItemKind.Nitro,
+        ["hurdle"] = ItemKind.Hurdle,
+        ["booster"] = ItemKind.Booster,
+        ["camera"] = ItemKind.Camera,
+        ["prop"] = ItemKind.Prop,
+        ["finish"] = ItemKind.Finish,
+    };
+
+    public static string Of(PieceKind kind) => Pieces.First(p => p.Value == kind).Key;
+    public static string Of(ItemKind kind) => Items.First(p => p.Value == kind).Key;
+}

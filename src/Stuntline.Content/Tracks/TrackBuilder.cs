@@ -1,0 +1,138 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+
+namespace Stuntline.Content.Tracks;
+
+/// <summary>
+/// Turns a checked <see cref="LevelDefinition"/> into <see cref="TrackGeometry"/>: chains the pieces
+/// into a centre line, sweeps the road and rails, places the volumes and the spawn, and derives the
+/// driving line. Pure computation with no engine objects; safe to run on any thread.
+/// </summary>
+public static class TrackBuilder
+{
+    /// <summary>The most vertices one road mesh may hold (16-bit indices).</summary>
+    public const int MaxVerticesPerMesh = 65535;
+
+    public const float RoadThickness = 0.6f;
+    public const float RailHeight = 0.9f;
+    public const float RailThickness = 0.3f;
+    public const float DrivingLineSpacing = 2f;
+
+    /// <summary>Road the finish must leave after it for the car to stop.</summary>
+    public const float FinishRunOut = 25f;
+
+    /// <summary>Reads, checks and builds a level file.</summary>
+    public static TrackGeometry Load(string path) => Build(LevelFile.Load(path));
+
+    /// <summary>
+    /// Builds a level. Throws <see cref="LevelFileException"/> when the track cannot stand as laid
+    /// out (items beyond the end or off the road, a track that runs into itself, ...).
+    /// </summary>
+    public static TrackGeometry Build(LevelDefinition level, int maxVerticesPerMesh = MaxVerticesPerMesh)
+    {
+        var structural = LevelChecks.Check(level);
+        if (structural.Count > 0) throw new LevelFileException(level.SourceName, structural);
+
+        var (frames, spans) = CenterLine(level);
+        var line = DrivingLineBuilder.Build(level, frames, spans, DrivingLineSpacing);
+        var problems = new List<string>();
+        PlacementChecks.Check(level, frames, spans, line, problems);
+        if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
+
+        var meshes = Meshes(frames, spans, maxVerticesPerMesh);
+        var (volumes, props) = TrackVolumes.Place(level, frames, spans);
+        var spawnFrame = FrameSearch.At(frames, level.Spawn.Distance);
+        var spawn = new TrackPose(spawnFrame.PointAt(level.Spawn.Offset, level.Spawn.Height), spawnFrame.Rotation);
+        return new TrackGeometry(level, frames, spans, meshes, volumes, props, spawn, line);
+    }
+
+    private static (TrackFrame[] Frames, TrackPieceSpan[] Spans) CenterLine(LevelDefinition level)
+    {
+        var p0 = level.Start.Position;
+        var heading = MathUtil.FromEuler(0f, level.Start.Heading, 0f);
+        var start = new TrackFrame(new Vector3(p0[0], p0[1], p0[2]), Vector3.Transform(MathUtil.Forward, heading), Vector3.UnitY, 0f);
+
+        var frames = new List<TrackFrame> { start };
+        var spans = new TrackPieceSpan[level.Pieces.Count];
+        for (int i = 0; i < level.Pieces.Count; i++)
+        {
+            var def = level.Pieces[i];
+            var kind = KindNames.Pieces[def.Kind!];
+            var shape = new PieceShape(def, kind, level.RoadWidth);
+            var from = frames[^1];
+            var (f, u, r) = shape.Axes(from);
+            int first = frames.Count - 1;
+            int n = shape.Intervals;
+            var previous = from;
+            for (int k = 1; k <= n; k++)
+            {
+                var local = shape.Evaluate((float)k / n);
+                var position = from.Position + f * local.Position.X + u * local.Position.Y + r * local.Position.Z;
+                var forward = Vector3.Normalize(f * local.Forward.X + u * local.Forward.Y + r * local.Forward.Z);
+                var up = f * local.Up.X + u * local.Up.Y + r * local.Up.Z;
+                up = Vector3.Normalize(up - Vector3.Dot(up, forward) * forward);
+                var frame = new TrackFrame(position, forward, up, previous.Distance + Vector3.Distance(previous.Position, position));
+                frames.Add(frame);
+                previous = frame;
+            }
+            bool beam = kind == PieceKind.Beam;
+            float width = beam ? def.Width!.Value : level.RoadWidth;
+            bool rails = !beam && kind != PieceKind.Gap && (def.Rails ?? level.Rails);
+            spans[i] = new TrackPieceSpan(i, kind, def, width, rails, first, frames.Count - 1, from.Distance, frames[^1].Distance);
+        }
+        return ([.. frames], spans);
+    }
+
+    private static TrackMesh[] Meshes(TrackFrame[] frames, TrackPieceSpan[] spans, int maxVertices)
+    {
+        var road = new RoadMeshWriter("Road", TrackSurface.Road, maxVertices);
+        var body = new RoadMeshWriter("Road body", TrackSurface.RoadBody, maxVertices);
+        var rails = new RoadMeshWriter("Rails", TrackSurface.Rail, maxVertices);
+
+        foreach (var (first, last, width) in Runs(spans, s => !s.IsGap))
+        {
+            float h = width / 2f;
+            road.Sweep(frames, first, last, [new(new(-h, 0f), new(h, 0f))], width);
+            body.Sweep(frames, first, last,
+            [
+                new(new(h, -RoadThickness), new(-h, -RoadThickness)),
+                new(new(-h, -RoadThickness), new(-h, 0f)),
+                new(new(h, 0f), new(h, -RoadThickness)),
+            ], width);
+        }
+        foreach (var (first, last, width) in Runs(spans, s => s.Rails))
+        {
+            float h = width / 2f, o = h + RailThickness;
+            rails.Sweep(frames, first, last,
+            [
+                // Right rail: inner face, top, outer face down past the slab.
+                new(new(h, 0f), new(h, RailHeight)),
+                new(new(h, RailHeight), new(o, RailHeight)),
+                new(new(o, RailHeight), new(o, -RoadThickness)),
+                // Left rail, mirrored.
+                new(new(-h, RailHeight), new(-h, 0f)),
+                new(new(-o, RailHeight), new(-h, RailHeight)),
+                new(new(-o, -RoadThickness), new(-o, RailHeight)),
+            ], 4f);
+        }
+        return [.. road.Finish(), .. body.Finish(), .. rails.Finish()];
+    }
+
+    /// <summary>Frame ranges of consecutive pieces that pass <paramref name="include"/> and share a width.</summary>
+    private static IEnumerable<(int First, int Last, float Width)> Runs(TrackPieceSpan[] spans, Func<TrackPieceSpan, bool> include)
+    {
+        int i = 0;
+        while (i < spans.Length)
+        {
+            if (!include(spans[i]))
+            {
+                i++;
+                continue;
+            }
+            int j = i;
+            while (j + 1 < spans.Length && include(spans[j + 1]) && spans[j + 1].Width == spans[i].Width) j++;
+            yield return (spans[i].FirstFrame, spans[j].LastFrame, spans[i].Width);
+            i = j + 1;
+        }
+    }
+}
