@@ -44,7 +44,7 @@ internal static class DrivingLineBuilder
             float d = MathF.Min(k * spacing, length);
             var span = TrackVolumes.SpanAt(spans, d);
             (speeds[k], capped[k]) = SpeedOn(level, spans, span);
-            if (d > finish + 2f) speeds[k] = 0f;
+            if (d > finish) speeds[k] = 0f;
             var f = FrameSearch.At(frames, d);
             bool airborne = span.IsGap && d > span.StartDistance && d < span.EndDistance;
             samples[k] = new DrivingSample(f.Position, f.Forward, f.Up, d, 0f, airborne);
@@ -63,9 +63,11 @@ internal static class DrivingLineBuilder
             }
         }
 
-        // Brake in time for every slower stretch ahead.
+        // Brake in time for every slower stretch ahead, but cross the finish at speed: the stop
+        // after it is the finish's own business.
         for (int k = count - 2; k >= 0; k--)
         {
+            if (samples[k + 1].Distance > finish && samples[k].Distance <= finish) continue;
             float ds = samples[k + 1].Distance - samples[k].Distance;
             speeds[k] = MathF.Min(speeds[k], MathF.Sqrt(speeds[k + 1] * speeds[k + 1] + 2f * Braking * ds));
         }

@@ -42,6 +42,8 @@ public static partial class LevelFile
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>Reads and checks a level file. Throws <see cref="LevelFileException"/> naming the file.</summary>
     public static LevelDefinition Load(string path)
     {
@@ -63,6 +65,16 @@ public static partial class LevelFile
     /// <summary>Reads and checks level text; <paramref name="fileName"/> is what messages call it.</summary>
     public static LevelDefinition Parse(string json, string fileName)
     {
+        try
+        {
+            using var _ = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is { } line ? $" (line {line + 1})" : "";
+            throw new LevelFileException(fileName, [$"is not valid JSON{where}"], e);
+        }
+
         LevelDefinition? level;
         try
         {
@@ -93,7 +105,7 @@ public static partial class LevelFile
             ? $"unknown field '{m.Groups[1].Value}'"
             : LastSegment(path) is { } seg
                 ? $"field '{seg}' has a value of the wrong type"
-                : "is not valid level JSON";
+                : "does not have the shape of a level";
         return $"{subject}{field}{where}";
     }
 
@@ -107,7 +119,7 @@ public static partial class LevelFile
         string? kind = null;
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, DocumentOptions);
             if (doc.RootElement.TryGetProperty(list, out var arr) && arr.ValueKind == JsonValueKind.Array && index < arr.GetArrayLength()
                 && arr[index].ValueKind == JsonValueKind.Object && arr[index].TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String)
             {
@@ -116,7 +128,7 @@ public static partial class LevelFile
         }
         catch (JsonException)
         {
-            // Not even well-formed: the entry number is all we can give.
+            // Checked to be well-formed before; nothing more to tell.
         }
         return kind is null ? $"{noun} {index + 1}: " : $"{noun} {index + 1} ({kind}): ";
     }

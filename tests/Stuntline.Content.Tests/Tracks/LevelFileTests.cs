@@ -1,0 +1,93 @@
+using Stuntline.Content.Tracks;
+
+namespace Stuntline.Content.Tests.Tracks;
+
+public class LevelFileTests
+{
+    private const string Road = """{ "kind": "straight", "length": 60 }""";
+    private const string Finish = """{ "kind": "finish", "distance": 90 }""";
+
+    private static string File(string pieces, string items = Finish, string extra = "") => $$"""
+        {
+          // Comments and trailing commas are allowed in level files.
+          "name": "Broken", "mode": 0, "index": 0, "roadWidth": 10, {{extra}}
+          "pieces": [ {{Road}}, {{pieces}}, {{Road}}, ],
+          "items": [ {{items}} ],
+          "gameplay": { "winReward": 100, "survivalChances": 2 }
+        }
+        """;
+
+    public static TheoryData<string, string, string[]> BrokenFiles => new()
+    {
+        { "unknown kind", File("""{ "kind": "twister", "length": 10 }"""), ["piece 2 (twister)", "unknown kind 'twister'"] },
+        { "no kind", File("""{ "length": 10 }"""), ["piece 2 (no kind)", "has no kind"] },
+        { "missing length", File("""{ "kind": "straight" }"""), ["piece 2 (straight)", "missing length"] },
+        { "negative length", File("""{ "kind": "beam", "length": -5, "width": 3 }"""), ["piece 2 (beam)", "length must be positive (is -5)"] },
+        { "radius too small", File("""{ "kind": "curve", "direction": "left", "radius": 4, "angle": 90 }"""), ["piece 2 (curve)", "radius 4 m is too small for the 10 m road"] },
+        { "loop too tight", File("""{ "kind": "loop", "radius": 3 }"""), ["piece 2 (loop)", "too small for a loop"] },
+        { "unknown field", File("""{ "kind": "straight", "lenght": 30 }"""), ["piece 2 (straight)", "unknown field 'lenght'"] },
+        { "wrong type", File("""{ "kind": "straight", "length": "long" }"""), ["piece 2 (straight)", "field 'length' has a value of the wrong type", "(line"] },
+        { "field of another kind", File("""{ "kind": "straight", "length": 30, "radius": 9 }"""), ["piece 2 (straight)", "field 'radius' does not apply to a straight"] },
+        { "no direction", File("""{ "kind": "bank", "radius": 30, "angle": 90, "bank": 20 }"""), ["piece 2 (bank)", "missing direction (left or right)"] },
+        { "too steep", File("""{ "kind": "ramp", "direction": "up", "length": 5, "height": 6 }"""), ["piece 2 (ramp)", "too steep"] },
+        { "kicker into road", File("""{ "kind": "ramp", "direction": "up", "length": 20, "height": 3, "kicker": true }"""), ["piece 2 (ramp)", "must lead into a gap"] },
+        { "gap without landing", File("""{ "kind": "gap", "length": 10 }, { "kind": "gap", "length": 10 }"""), ["piece 3 (gap)", "follows another gap"] },
+        { "spiral turns too close", File("""{ "kind": "spiral", "direction": "left", "radius": 20, "turns": 2, "rise": 4 }"""), ["piece 2 (spiral)", "apart (at least 6 m)"] },
+        { "runs into itself", File("""{ "kind": "curve", "direction": "right", "radius": 15, "angle": 360 }"""), ["piece 3 (straight)", "runs into piece"] },
+        { "no finish", File(Road, items: """{ "kind": "checkpoint", "distance": 20 }"""), ["no finish"] },
+        { "two finishes", File(Road, items: Finish + "," + Finish), ["2 finishes"] },
+        { "item beyond the end", File(Road, items: """{ "kind": "finish", "distance": 5000 }"""), ["item 1 (finish)", "placed at 5000 m, beyond the track's end at 180 m"] },
+        { "item without distance", File(Road, items: Finish + """, { "kind": "nitro" }"""), ["item 2 (nitro)", "missing distance"] },
+        { "item off the road", File(Road, items: Finish + """, { "kind": "hurdle", "distance": 40, "offset": 5 }"""), ["item 2 (hurdle)", "off the 10 m road of piece 1 (straight)"] },
+        { "checkpoint in a loop", File("""{ "kind": "loop", "radius": 12 }""", items: """{ "kind": "finish", "distance": 150 }, { "kind": "checkpoint", "distance": 90 }"""), ["item 2 (checkpoint)", "on piece 2 (loop), where the road is not level"] },
+        { "item over a gap", File("""{ "kind": "gap", "length": 10, "drop": 1 }""", items: Finish + """, { "kind": "nitro", "distance": 65 }"""), ["item 2 (nitro)", "over the gap of piece 2 (gap)"] },
+        { "camera without angle", File(Road, items: Finish + """, { "kind": "camera", "distance": 30 }"""), ["item 2 (camera)", "missing angle"] },
+        { "finish without run-out", File(Road, items: """{ "kind": "finish", "distance": 175 }"""), ["item 1 (finish)", "a car needs 25 m to stop"] },
+        { "timer without time", File(Road).Replace("\"survivalChances\": 2", "\"survivalChances\": 9, \"isTimeBased\": true", StringComparison.Ordinal), ["survivalChances 9 is outside 0 to 5", "a timed level needs timeInSeconds"] },
+        { "not JSON", "{ \"name\": \"Broken\", \"pieces\": [ ", ["is not valid JSON (line"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_fails_with_a_message_naming_the_file_the_piece_and_the_problem(string name, string json, string[] expected)
+    {
+        var e = Assert.Throws<LevelFileException>(() => TrackBuilder.Build(LevelFile.Parse(json, "gt/broken.json")));
+
+        Assert.StartsWith("gt/broken.json: ", e.Message, StringComparison.Ordinal);
+        foreach (string part in expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"{name}: '{e.Message}' lacks '{part}'");
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_at_once()
+    {
+        var json = File("""{ "kind": "straight" }, { "kind": "curve", "direction": "up", "radius": 30, "angle": 90 }""", items: "");
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "many.json"));
+        Assert.Equal(3, e.Problems.Count);
+        Assert.Contains("3 problems", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Load_names_the_file_with_its_folder_and_reads_what_it_writes()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "levels-" + Guid.NewGuid().ToString("N"), "gt");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = Path.Combine(folder, "level99.json");
+            System.IO.File.WriteAllText(path, File("""{ "kind": "ramp", "length": 20, "height": 2 }"""));
+            var e = Assert.Throws<LevelFileException>(() => LevelFile.Load(path));
+            Assert.Equal("gt/level99.json: piece 2 (ramp): missing direction (up or down)", e.Message);
+
+            var good = LevelFile.Parse(File("""{ "kind": "ramp", "direction": "up", "length": 20, "height": 2 }"""), "good.json");
+            System.IO.File.WriteAllText(path, LevelFile.Write(good));
+            var again = LevelFile.Load(path);
+            Assert.Equal(LevelFile.Write(good), LevelFile.Write(again));
+            Assert.Equal(100, again.Gameplay.winReward);
+            Assert.Equal("up", again.Pieces[1].Direction);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+}
