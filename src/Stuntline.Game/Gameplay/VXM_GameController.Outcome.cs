@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
+using Stuntline.Game.Effects;
+
+namespace Stuntline.Game.Gameplay;
+
+// Crash and revive, completion and failure, and the coin reward.
+public sealed partial class VXM_GameController
+{
+    // Set when the run has a result (completed or failed) until a revive resumes it, so a late
+    // timer or crash cannot settle the same run twice.
+    private bool runSettled;
+
+    /// <summary>The player's vehicle crashed: revive it while chances remain, else fail the level.</summary>
+    public void CheckLevelStatus()
+    {
+        if (runSettled) return;
+        NitroUp();
+        SetPlayerControls(false);
+        if (deadCount >= CurrentLevelProps.survivalChances)
+        {
+            LevelFailed();
+            return;
+        }
+        StartSequence(RevivingVehicle(3f));
+        deadCount++;
+    }
+
+    private IEnumerator RevivingVehicle(float restDelay)
+    {
+        yield return Wait.RealSeconds(1f);
+        SetActive(gameplay_UI.chancePanel, true);
+        yield return Wait.RealSeconds(restDelay);
+        SetActive(gameplay_UI.chancePanel, false);
+        RevivePlayer();
+    }
+
+    /// <summary>Puts the vehicle back at the revive point, upright, and lets the player drive again.</summary>
+    public void RevivePlayer()
+    {
+        _gamemanager.isFinished = false;
+        isNitro = false;
+        SetActive(gameplay_UI.revivePanel, false);
+        SetPlayerControls(true);
+
+        if (GameObject.Exists(activeCar))
+        {
+            var car = activeCar!;
+            car.Transform.Position = resetPosition;
+            car.Transform.EulerAngles = new Vector3(0f, resetRotation.Y, 0f);
+            car.GetComponent<IRevivableVehicle>()?.ResetValues();
+            if (_savedata.isMusic) VehicleSounds(true);
+            car.SetActive(true);
+        }
+        NitroUp();
+
+        // A video revive after a failure resumes the run, and a timed level's clock with it.
+        if (runSettled)
+        {
+            runSettled = false;
+            if (timerStarted && TimeLeft && !_gamemanager.showStats) StartTimer();
+        }
+    }
+
+    /// <summary>The player crossed the finish first.</summary>
+    public void LevelComplete()
+    {
+        if (runSettled) return;
+        runSettled = true;
+        StopTimer();
+        Play(soundProps.cheerUpSFX);
+        VehicleSounds(false);
+        SetPlayerControls(false);
+        if (boostEffect != null && Component.Exists(boostEffect)) boostEffect.GameObject.SetActive(false);
+
+        var level = CurrentLevelProps;
+        _savedata.Coins += level.winReward;
+        totalReward += level.winReward;
+        CalculateRewardAmount();
+        StartSequence(LevelCompleteAction());
+    }
+
+    /// <summary>The run failed: out of revives, out of time, or not first at the finish.</summary>
+    public void LevelFailed()
+    {
+        if (runSettled) return;
+        runSettled = true;
+        StopTimer();
+        isVideoAvailable = false;
+        VehicleSounds(false);
+        if (boostEffect != null && Component.Exists(boostEffect)) boostEffect.GameObject.SetActive(false);
+
+        _savedata.Coins += CurrentLevelProps.loseReward;
+        CalculateRewardAmount();
+        SetPlayerControls(false);
+        StartSequence(LevelFailedAction());
+    }
+
+    /// <summary>
+    /// Pays the bonus for time left, kills and objectives, writes the result labels and saves.
+    /// Returns the bonus.
+    /// </summary>
+    internal int CalculateRewardAmount()
+    {
+        var level = CurrentLevelProps;
+        float timePart = 0f;
+        if (level.isTimeBased && level.timeInSeconds >= 1)
+        {
+            float left = 60 * totalMinutes + totalSeconds - 1;
+            timePart = MathF.Floor(left / level.timeInSeconds * 100f * level.timeReward / 100f);
+            // Finishing on the last tick would otherwise take coins away: a bonus is never negative.
+            timePart = MathF.Max(0f, timePart);
+        }
+        float killPart = level.isKillingIncluded ? level.perKillReward * _gamemanager.totalKills : 0f;
+        float objectivePart = level.isObjecttiveIncluded ? level.perObjectiveReward * _gamemanager.objectivesAchieved : 0f;
+
+        int bonus = (int)(killPart + (timePart + objectivePart));
+        _savedata.Coins += bonus;
+        totalReward += bonus;
+
+        var won = Format(level.winReward + timePart + objectivePart + killPart);
+        var lost = Format(level.loseReward + timePart + objectivePart + killPart);
+        var coins = _savedata.Coins.ToString(CultureInfo.InvariantCulture);
+        SetText(gameplay_UI.levelCompleteCoins, won);
+        SetText(gameplay_UI.gameCompleteCoins, won);
+        SetText(gameplay_UI.levelFailedCoins, lost);
+        SetText(gameplay_UI.levelCompleteTotal, coins);
+        SetText(gameplay_UI.levelFailTotal, coins);
+        SetText(gameplay_UI.gameCompleteTotal, coins);
+        StartDelaySave();
+        return bonus;
+    }
+
+    private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private IEnumerator LevelCompleteAction()
+    {
+        SoundManager.instance?.StopMusic();
+        Play(soundProps.winSFX);
+        yield return Wait.Seconds(GameWinDelay);
+
+        int mode = _gamemanager.currentMode;
+        if (currentLevel + 1 == LevelCount)
+        {
+            if (ModeCompletedEvent(mode) is { } name) SendEvent(name, "completed");
+            isGameComplete = true;
+        }
+        else
+        {
+            if (_savedata.GetLevelsUnlocked(mode) is { } unlocked)
+            {
+                // Only the highest unlocked level opens the next one; replays unlock nothing.
+                if (_gamemanager.selectedLevel + 1 == unlocked) _savedata.SetLevelsUnlocked(mode, unlocked + 1);
+                SendEvent(LevelPrefix(mode) + LevelNumber + "_completed", "completed");
+            }
+            isLevelComplete = true;
+        }
+
+        if (Ads is { } ads && ads.IsRewardedInterstitialAvailable()) StartCountdownPanel();
+        else ShowFinalPanels();
+
+        StartDelaySave();
+        Stop(soundProps.cheerUpSFX);
+    }
+
+    private static string? ModeCompletedEvent(int mode) => mode switch
+    {
+        0 => "gt_stunts_mode_completed",
+        1 => "mega_ramp_mode_completed",
+        2 => "impossible_mode_completed",
+        3 => "multiplayer_mode_completed",
+        _ => null,
+    };
+
+    private IEnumerator LevelFailedAction()
+    {
+        SoundManager.instance?.StopMusic();
+        Play(soundProps.loseSFX);
+        yield return Wait.Seconds(GameLooseDelay);
+
+        if (Ads is { } ads && ads.IsRewardedVideoAvailable())
+        {
+            isVideoAvailable = true;
+            if (GameObject.Exists(gameplay_UI.revivePanel)) gameplay_UI.revivePanel!.SetActive(true);
+            else ShowFinalPanels();
+        }
+        if (!isVideoAvailable) ShowFinalPanels();
+
+        if (LevelPrefix(_gamemanager.currentMode) is { } prefix) SendEvent(prefix + LevelNumber + "_failed", "completed");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Stuntline.Engine.Animation;
+using Stuntline.Engine.Audio;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Timing;
+
+namespace Stuntline.Game.Gameplay;
+
+// The start instruction, the level timer, nitro, pause and the voice-over captions.
+public sealed partial class VXM_GameController
+{
+    private Sequence? timer;
+    private bool timerStarted;
+
+    /// <summary>Freezes game time and types the level's instruction out, one character per 0.01 s of real time.</summary>
+    public IEnumerator ShowStartInstruction()
+    {
+        Time.TimeScale = 0f;
+        SetActive(gameplay_UI.instructionPanel, true);
+        var label = gameplay_UI.startInstruction;
+        SetText(label, "");
+        foreach (var ch in CurrentLevelProps.levelInstruction ?? "")
+        {
+            if (label != null && Component.Exists(label)) label.Text += ch;
+            yield return Wait.RealSeconds(0.01f);
+        }
+    }
+
+    /// <summary>Starts play: game time runs, the instruction closes, and a timed level's clock starts from its full time.</summary>
+    public void StartPlaying()
+    {
+        Time.TimeScale = 1f;
+        SetActive(gameplay_UI.instructionPanel, false);
+        var level = CurrentLevelProps;
+        if (!level.isTimeBased || timerStarted) return;
+
+        timerStarted = true;
+        int seconds = Math.Max(0, level.timeInSeconds);
+        totalMinutes = seconds / 60;
+        totalSeconds = seconds % 60;
+        SetTime();
+        StartTimer();
+    }
+
+    private void StartTimer()
+    {
+        if (timer is { IsRunning: true }) return;
+        timer = StartSequence(TimeManager());
+    }
+
+    private void StopTimer()
+    {
+        StopSequence(timer);
+        timer = null;
+    }
+
+    private bool TimeLeft => totalMinutes > 0 || totalSeconds > 0;
+
+    /// <summary>The level timer, counted in real time; a pause skips its ticks but not its waits.</summary>
+    private IEnumerator TimeManager()
+    {
+        while (TimeLeft && !_gamemanager.showStats)
+        {
+            yield return Wait.RealSeconds(1f);
+            if (!timerPaused)
+            {
+                Play(soundProps.countDownSFX);
+                totalSeconds--;
+                SetTime();
+            }
+        }
+        timer = null;
+        if (TimeLeft) yield break;
+        if (CurrentLevelProps.failOnTimeUp)
+        {
+            _gamemanager.showStats = true;
+            LevelFailed();
+        }
+    }
+
+    /// <summary>Borrows a minute when the seconds run out and writes the time left as "mm : ss".</summary>
+    public void SetTime()
+    {
+        if (totalSeconds == 0 && totalMinutes > 0)
+        {
+            totalMinutes--;
+            totalSeconds = 60;
+        }
+
+        // Sixty borrowed seconds are a whole minute still to go: show it as one.
+        int shownMinutes = totalSeconds == 60 ? totalMinutes + 1 : totalMinutes;
+        _Minutes = shownMinutes.ToString(CultureInfo.InvariantCulture);
+        _Seconds = totalSeconds.ToString(CultureInfo.InvariantCulture);
+        if (shownMinutes <= 9) _Minutes = _Zero + _Minutes;
+        if (totalSeconds < 10) _Seconds = _Zero + _Seconds;
+        else if (totalSeconds == 60) _Seconds = _Zero + _Zero;
+
+        levelTime = _Minutes + _Colon + _Seconds;
+        SetText(gameplay_UI.levelTime, levelTime);
+    }
+
+    /// <summary>Nitro button pressed.</summary>
+    public void NitroDown()
+    {
+        isNitro = true;
+        if (boostEffect != null && Component.Exists(boostEffect)) boostEffect.Play();
+        Play(soundProps.nitroStartSFX);
+        Play(soundProps.nitroSFX);
+    }
+
+    /// <summary>Nitro button released.</summary>
+    public void NitroUp()
+    {
+        isNitro = false;
+        if (boostEffect != null && Component.Exists(boostEffect)) boostEffect.Stop();
+        Stop(soundProps.nitroSFX);
+    }
+
+    /// <summary>Pause button: freezes game time and audio and opens the pause panel. Pressing it again while paused does nothing.</summary>
+    public void PauseGame()
+    {
+        if (timerPaused) return;
+        timerPaused = true;
+        Ads?.ShowInterstitialAd(SequenceID);
+        Time.TimeScale = 0f;
+        Audio.Paused = true;
+        SetActive(gameplay_UI.pausePanel, true);
+    }
+
+    /// <summary>Resume button.</summary>
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        Audio.Paused = false;
+        SetActive(gameplay_UI.pausePanel, false);
+        timerPaused = false;
+    }
+
+    /// <summary>Sets the revive point (the vehicle manager calls it at each checkpoint).</summary>
+    public void StorePosition(Vector3 _TempPosition, Vector3 _TempRotation)
+    {
+        resetPosition = _TempPosition;
+        resetRotation = _TempRotation;
+    }
+
+    /// <summary>Shows caption <paramref name="_Index"/>, plays the caption's animation and the voice clip.</summary>
+    public void ShowVoiceOverText(int _Index, AudioClip? _audioClip)
+    {
+        var label = gameplay_UI.voiceOverText;
+        if (label == null || !Component.Exists(label)) return;
+        if (_Index >= 0 && _Index < voiceOverTexts.Length) label.Text = voiceOverTexts[_Index];
+        if (label.GetComponentInParent<Animator>() is { Controller: not null } animator) animator.Play("ShowVoiceOverText");
+        if (_audioClip != null) label.GetComponentInParent<AudioSource>()?.PlayOneShot(_audioClip);
+    }
+}

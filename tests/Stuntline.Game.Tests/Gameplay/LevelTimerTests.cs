@@ -1,0 +1,132 @@
+using Stuntline.Engine.Audio;
+using Stuntline.Game.Gameplay;
+using Stuntline.Game.Persistence;
+using Stuntline.Game.Tests.Support;
+
+namespace Stuntline.Game.Tests.Gameplay;
+
+public sealed class LevelTimerTests : GameStateTest
+{
+    private readonly GameplayWorld world = new();
+
+    [Theory]
+    [InlineData(2, 5, "02 : 05", 2, 5)]
+    [InlineData(12, 30, "12 : 30", 12, 30)]
+    [InlineData(0, 9, "00 : 09", 0, 9)]
+    [InlineData(0, 0, "00 : 00", 0, 0)]
+    // A whole minute left borrows sixty seconds and still reads as that minute.
+    [InlineData(2, 0, "02 : 00", 1, 60)]
+    [InlineData(1, 0, "01 : 00", 0, 60)]
+    [InlineData(10, 0, "10 : 00", 9, 60)]
+    [InlineData(1, 59, "01 : 59", 1, 59)]
+    public void SetTimeWritesMinutesAndSeconds(int minutes, int seconds, string text, int minutesAfter, int secondsAfter)
+    {
+        var c = new VXM_GameController { totalMinutes = minutes, totalSeconds = seconds };
+
+        c.SetTime();
+
+        Assert.Equal(text, c.levelTime);
+        Assert.Equal((minutesAfter, secondsAfter), (c.totalMinutes, c.totalSeconds));
+    }
+
+    [Fact]
+    public void TimerStartsFromTheLevelsTimeAndTicksInRealSecondsAcrossTheMinute()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds) = (true, 61);
+        var c = world.StartLevel(0, 0);
+
+        c.StartPlaying();
+        Assert.Equal("01 : 01", world.Text("TimeLabel"));
+        world.StepSeconds(1.02f);
+        Assert.Equal("01 : 00", world.Text("TimeLabel"));
+        world.StepSeconds(1f);
+        Assert.Equal("00 : 59", world.Text("TimeLabel"));
+        Assert.Equal(2, c.soundProps.countDownSFX!.PlayCount);
+    }
+
+    [Fact]
+    public void TimeUpFailsALevelThatFailsOnTimeUp()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp) = (true, 2, true);
+        world.StartLevel(0, 0).StartPlaying();
+
+        world.StepSeconds(2.05f);
+        Assert.True(GameManager.Instance.showStats);
+        Assert.Equal(10, SaveData.Instance.Coins);
+        world.StepSeconds(1.05f);
+        Assert.True(world.IsShown("LevelFailPanel"));
+        Assert.Contains("gt_stunts_level_1_failed", Analytics.Names);
+    }
+
+    [Fact]
+    public void NoTimeAtTheStartFailsAtOnce()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp) = (true, 0, true);
+        world.StartLevel(0, 0).StartPlaying();
+        world.Host.Step();
+        Assert.True(GameManager.Instance.showStats);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LevelWithoutTimerOrWithoutTimeUpFailureNeverFailsOnTime(bool timed, bool failOnTimeUp)
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp) = (timed, 1, failOnTimeUp);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+
+        world.StepSeconds(4f);
+
+        Assert.Equal(timed ? 1 : 0, c.soundProps.countDownSFX!.PlayCount);
+        Assert.False(GameManager.Instance.showStats);
+        Assert.False(world.IsShown("LevelFailPanel"));
+    }
+
+    [Fact]
+    public void PauseHoldsTheTimerAndTheGameAndAsksForAnInterstitial()
+    {
+        var ads = new FakeAds();
+        Stuntline.Game.Services.AdsManagers.Current = ads;
+        world.Level = l => (l.isTimeBased, l.timeInSeconds) = (true, 30);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+
+        world.Press("PauseBtn");
+        Assert.Equal(0f, world.Host.Time.TimeScale);
+        Assert.True(world.Host.Audio().Paused);
+        Assert.True(world.IsShown("PausePanel"));
+        Assert.Contains("ShowInterstitialAd:Gameplay", ads.Calls);
+
+        world.StepSeconds(3f);
+        Assert.Equal("00 : 30", world.Text("TimeLabel"));
+
+        // A second press while paused must not set the clock running under the panel.
+        world.Press("PauseBtn");
+        world.StepSeconds(2f);
+        Assert.Equal("00 : 30", world.Text("TimeLabel"));
+
+        world.Press("ResumeBtn");
+        Assert.Equal(1f, world.Host.Time.TimeScale);
+        Assert.False(world.Host.Audio().Paused);
+        Assert.False(world.IsShown("PausePanel"));
+        world.StepSeconds(1.05f);
+        Assert.Equal("00 : 29", world.Text("TimeLabel"));
+    }
+
+    [Fact]
+    public void CompletedLevelIsNotFailedLaterByItsTimer()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.timeReward, l.failOnTimeUp) = (true, 3, 0, true);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+
+        c.LevelComplete();
+        world.StepSeconds(5f);
+
+        Assert.True(world.IsShown("LevelCompletePanel"));
+        Assert.False(world.IsShown("LevelFailPanel"));
+        Assert.Equal(100, SaveData.Instance.Coins);
+        Assert.DoesNotContain("gt_stunts_level_1_failed", Analytics.Names);
+    }
+}
