@@ -187,11 +187,14 @@ public sealed class GameplayWorld
         Button(scene.CreateObject("StartBtn", ui.instructionPanel.Transform), c.StartPlaying);
     }
 
-    /// <summary>The vehicle: a body with a rigid body, a paintable body material, glass, an engine sound and a revive probe.</summary>
+    /// <summary>
+    /// The vehicle: a rigid body (without gravity, since the test levels have no road), a paintable
+    /// body material, glass, two sounds and a revive probe.
+    /// </summary>
     public static readonly ObjectTemplate CarTemplate = new("Car", car =>
     {
         car.Tag = Tags.playerTag;
-        car.AddComponent<Rigidbody>();
+        car.AddComponent<Rigidbody>().UseGravity = false;
         car.AddComponent<ReviveProbe>();
         car.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Car_Body_Paint"), new Material("Glass"), new Material("car_body_trim")];
         car.CreateChild("Engine").AddComponent<AudioSource>().Clip = Clip;
