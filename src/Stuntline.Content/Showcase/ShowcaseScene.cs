@@ -157,27 +157,41 @@ public static class ShowcaseScene
     {
         var canvas = scene.CreateCanvas("Showcase UI", new Vector2(1920, 1080));
         var panel = canvas.CreatePanel("Panel", new Color(0.05f, 0.07f, 0.12f, 0.78f), 18);
-        panel.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(560, 520), new Vector2(40, -40), new Vector2(0, 1));
+        panel.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(560, 500), new Vector2(40, -40));
 
         var title = panel.CreateText("Title", "Stuntline", 56, Color.White, new Vector2(500, 70));
         title.Bold = true;
-        title.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(500, 70), new Vector2(0, -50));
+        title.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(500, 70), new Vector2(0, -20));
 
-        var logo = panel.CreateImage("Logo", Sprite.FromTexture(Checker("Badge", new Color(1f, 0.55f, 0.1f), new Color(0.15f, 0.15f, 0.2f), 32, 4)), size: new Vector2(96, 96));
-        logo.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(96, 96), new Vector2(70, -150));
+        var badge = Sprite.FromTexture(Checker("Badge", new Color(1f, 0.55f, 0.1f), new Color(0.15f, 0.15f, 0.2f), 32, 4));
+        var logo = panel.CreateImage("Logo", badge, size: new Vector2(96, 96));
+        logo.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(96, 96), new Vector2(30, -105));
 
-        var info = panel.CreateText("Info", "B: speed blur   Space: pause sound   F11: fullscreen", 24, new Color(0.85f, 0.88f, 0.95f), new Vector2(340, 100));
+        var dial = panel.CreateImage("Dial", badge, new Color(0.55f, 0.85f, 1f), new Vector2(96, 96));
+        dial.Type = UiImageType.Filled;
+        dial.FillMethod = UiFillMethod.Radial360;
+        dial.FillOrigin = UiFillOrigin.Top;
+        dial.FillAmount = 0.7f;
+        dial.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(96, 96), new Vector2(140, -105));
+
+        var info = panel.CreateText("Info", "B: speed blur\nSpace: pause sound\nF11: fullscreen", 24, new Color(0.85f, 0.88f, 0.95f), new Vector2(280, 96));
         info.Alignment = TextAlignment.MiddleLeft;
-        info.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(340, 100), new Vector2(310, -150));
+        info.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(280, 96), new Vector2(255, -105));
 
-        var name = panel.CreateInputField("Name", "Your name", 16, new Vector2(480, 72));
-        name.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(480, 72), new Vector2(0, -270));
+        var name = panel.CreateInputField("Name", "Your name", 16, new Vector2(500, 72));
+        name.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(500, 72), new Vector2(0, -225));
 
         var clicks = 0;
-        var status = panel.CreateText("Status", "Not pressed yet", 28, new Color(0.75f, 0.9f, 0.75f), new Vector2(480, 44));
-        status.GameObject.Ui().Set(new Vector2(0.5f, 0), new Vector2(480, 44), new Vector2(0, 40));
-        var button = panel.CreateButton("Press", "Press me", () => status.Text = $"Pressed {++clicks} time{(clicks == 1 ? "" : "s")}", new Vector2(300, 84));
-        button.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(300, 84), new Vector2(0, -380));
+        var button = panel.CreateButton("Press", "Press me", size: new Vector2(300, 84));
+        button.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(300, 84), new Vector2(0, -320));
+        var status = panel.CreateText("Status", "Not pressed yet", 28, new Color(0.75f, 0.9f, 0.75f), new Vector2(500, 44));
+        status.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(500, 44), new Vector2(0, -424));
+        button.OnClick.AddListener(() =>
+        {
+            clicks++;
+            status.Text = $"Pressed {clicks} time{(clicks == 1 ? "" : "s")}";
+            dial.FillAmount = (dial.FillAmount + 0.1f) % 1.0001f;
+        });
     }
 
     /// <summary>A square texture of <paramref name="cells"/>×<paramref name="cells"/> alternating squares.</summary>
