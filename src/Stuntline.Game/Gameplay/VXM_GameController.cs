@@ -92,9 +92,9 @@ public sealed partial class VXM_GameController : Component
     private SaveData _savedata = null!;
     private LogEvents _logevent = null!;
 
-    private static readonly Gameplay_Level_Props NoLevel = new();
+    private readonly Gameplay_Level_Props noLevel = new();
 
-    /// <summary>The ad manager if one exists now.</summary>
+    /// <summary>The ad manager if one exists now: looked up at each use, since it may come or go while the scene runs.</summary>
     private IAdsManager? Ads => _myadsmanager = AdsManagers.Current;
 
     private AudioWorld Audio => Host.Audio();
@@ -105,7 +105,7 @@ public sealed partial class VXM_GameController : Component
         get
         {
             var levels = LevelList;
-            return currentLevel >= 0 && currentLevel < levels.Length && levels[currentLevel] != null ? levels[currentLevel] : NoLevel;
+            return currentLevel >= 0 && currentLevel < levels.Length && levels[currentLevel] != null ? levels[currentLevel] : noLevel;
         }
     }
 

@@ -141,4 +141,11 @@ public sealed class SaveFileTests : GameStateTest
         Assert.Same(players, s.Players);
         Assert.Equal((0, "", false, ""), (s.SelectedAvatar, s.ProfileName, s.ProfileCreated, s.hashOfSaveData));
     }
+
+    [Fact]
+    public void WithoutOtherStorageTheFileLivesInTheProcessDataFolder()
+    {
+        GameStatics.Reset();
+        Assert.Equal(Path.Combine(Stuntline.Engine.Platform.DataFolders.Default, "SavedGame.json"), VXM_SaveLoad.filePath);
+    }
 }
