@@ -46,6 +46,19 @@ public sealed class UiText : UiGraphic
     /// </summary>
     public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
-    /// <summary>The lines and font size this label draws with inside a rectangle of <paramref name="size"/> canvas units.</summary>
-    public TextLayout Layout(System.Numerics.Vector2 size) => TextLayout.Build(this, size, Measurer);
+    /// <summary>
+    /// The lines and font size this label draws with inside a rectangle of <paramref name="size"/> canvas
+    /// units. Kept until the text, its settings, the size or the measurer change, since it is asked for every frame.
+    /// </summary>
+    public TextLayout Layout(System.Numerics.Vector2 size)
+    {
+        var key = (text, FontSize, LineSpacing, Bold, Wrap, BestFit, MinFontSize, size, Measurer);
+        if (cached != null && cachedKey == key) return cached;
+        cached = TextLayout.Build(this, size, Measurer);
+        cachedKey = key;
+        return cached;
+    }
+
+    private TextLayout? cached;
+    private (string, float, float, bool, bool, bool, float, System.Numerics.Vector2, ITextMeasurer) cachedKey;
 }
