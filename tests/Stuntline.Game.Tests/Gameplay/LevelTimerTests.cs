@@ -129,4 +129,21 @@ public sealed class LevelTimerTests : GameStateTest
         Assert.Equal(100, SaveData.Instance.Coins);
         Assert.DoesNotContain("gt_stunts_level_1_failed", Analytics.Names);
     }
+
+    [Fact]
+    public void FailedRunStopsTheClockAndAVideoReviveRestartsIt()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.survivalChances) = (true, 30, 0);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+        world.StepSeconds(1.02f);
+
+        c.CheckLevelStatus();
+        world.StepSeconds(3f);
+        Assert.Equal("00 : 29", world.Text("TimeLabel"));
+
+        c.RevivePlayer();
+        world.StepSeconds(1f);
+        Assert.Equal("00 : 28", world.Text("TimeLabel"));
+    }
 }
