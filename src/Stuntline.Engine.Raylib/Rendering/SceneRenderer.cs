@@ -51,6 +51,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         loaded = true;
     }
 
+    /// <summary>The GPU texture of an engine texture for the UI, uploaded on first use; null when it cannot be loaded.</summary>
+    public Texture2D? ResolveTexture(Stuntline.Engine.Rendering.Texture texture)
+    {
+        if (!loaded) return null;
+        var t = gpu.Get(texture, default);
+        return t.Id == 0 ? null : t;
+    }
+
     public void Draw(GameHost host, int width, int height)
     {
         if (!loaded) return;
@@ -77,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool drawSky = camera.ClearFlags == CameraClear.Skybox && env.Skybox != null;
         var clear = camera.ClearFlags == CameraClear.SolidColor || env.Skybox == null ? camera.BackgroundColor : env.FogColor;
         RL.ClearBackground(GpuResources.Convert(clear.WithAlpha(1f)));
-        Draw3D(world, env, camera, width, height, drawSky);
+        Draw3D(world, host.Physics, env, camera, width, height, drawSky);
 
         if (blurred)
         {
@@ -99,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
     }
 
-    private void Draw3D(RenderWorld world, RenderEnvironment env, Camera camera, int width, int height, bool drawSky)
+    private void Draw3D(RenderWorld world, Stuntline.Engine.Physics.PhysicsWorld physics, RenderEnvironment env, Camera camera, int width, int height, bool drawSky)
     {
         float aspect = height > 0 ? (float)width / height : 1f;
         float near = MathF.Max(0.01f, camera.NearClipPlane);
@@ -126,12 +134,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(world, env, eye, sunDir, sunColor);
         DrawMeshes(world, eye);
         DrawParticles(world, camera);
-        if (world.ShowPhysicsDebug)
-        {
-            foreach (var l in world.DebugLines) RL.DrawLine3D(l.From, l.To, GpuResources.Convert(l.Color));
-        }
+        if (world.ShowPhysicsDebug) DrawDebugLines(world, physics);
 
         RL.EndMode3D();
+    }
+
+    private static void DrawDebugLines(RenderWorld world, Stuntline.Engine.Physics.PhysicsWorld physics)
+    {
+        // Over everything, so shapes inside solid meshes show too.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var l in physics.DebugLines) RL.DrawLine3D(l.From, l.To, GpuResources.Convert(l.Color));
+        foreach (var l in world.DebugLines) RL.DrawLine3D(l.From, l.To, GpuResources.Convert(l.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawSky(EngineMaterial m, Vector3 eye, float far, Vector3? towardsSun)

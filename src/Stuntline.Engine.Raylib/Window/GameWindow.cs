@@ -91,6 +91,7 @@ public static class GameWindow
         {
             var world = host.Rendering();
             world.ShowPhysicsDebug = !world.ShowPhysicsDebug;
+            host.Physics.DebugDraw = world.ShowPhysicsDebug;
         }
 
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());

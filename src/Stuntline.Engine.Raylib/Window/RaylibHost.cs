@@ -36,11 +36,15 @@ public sealed class RaylibHost : GameHost
         audio.Open();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         renderer.Load();
+        UiDrawing.TextureResolver = renderer.ResolveTexture;
+        UiDrawing.Initialize();
     }
 
     internal void CloseDevices()
     {
         audio.Dispose();
+        UiDrawing.Shutdown();
+        UiDrawing.TextureResolver = null;
         renderer.Dispose();
     }
 

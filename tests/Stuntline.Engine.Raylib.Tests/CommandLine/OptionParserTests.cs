@@ -1,0 +1,103 @@
+using Stuntline.CommandLine;
+using Stuntline.Engine.Logging;
+
+namespace Stuntline.Engine.Raylib.Tests.CommandLine;
+
+public class OptionParserTests
+{
+    public static TheoryData<string[], Func<LaunchOptions, object?>, object?> Accepted => new()
+    {
+        { ["--data-dir", "/tmp/x"], o => o.DataDir, "/tmp/x" },
+        { ["--data-dir=/tmp/y"], o => o.DataDir, "/tmp/y" },
+        { ["--windowed"], o => o.Windowed, true },
+        { ["--fullscreen"], o => o.Fullscreen, true },
+        { ["--size", "1280x720"], o => o.Size, (1280, 720) },
+        { ["--size", "800X600"], o => o.Size, (800, 600) },
+        { ["--scene", "Showcase"], o => o.Scene, "Showcase" },
+        { ["--frames", "120"], o => o.Frames, 120 },
+        { ["--screenshot", "out/shot.PNG"], o => o.Screenshot, "out/shot.PNG" },
+        { ["--offline"], o => o.Offline, true },
+        { ["--memory-mb", "2048"], o => o.MemoryMB, 2048 },
+        { ["--seed", "-7"], o => o.Seed, -7 },
+        { ["--log-level", "WARN"], o => o.LogLevel, LogLevel.Warning },
+        { ["--log-level=debug"], o => o.LogLevel, LogLevel.Debug },
+        { ["--help"], o => o.Help, true },
+        { ["-h"], o => o.Help, true },
+        { [], o => o.LogLevel, LogLevel.Info },
+        { [], o => o.Size, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Accepts_each_option(string[] args, Func<LaunchOptions, object?> read, object? expected)
+    {
+        var result = OptionParser.Parse(args);
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(expected, read(result.Options!));
+    }
+
+    [Fact]
+    public void Reads_several_options_together()
+    {
+        var o = OptionParser.Parse(["--frames", "5", "--screenshot", "a.png", "--seed", "3", "--offline", "--size=640x480"]).Options!;
+        Assert.Equal((5, "a.png", 3, true, (640, 480)), (o.Frames, o.Screenshot, o.Seed, o.Offline, o.Size!.Value));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'stray'", "--offline", "stray")]
+    [InlineData("unknown command 'play'", "play")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--offline")]
+    [InlineData("--frames wants a whole number above 0", "--frames", "0")]
+    [InlineData("--frames wants a whole number above 0", "--frames", "-3")]
+    [InlineData("--frames wants a whole number above 0", "--frames", "ten")]
+    [InlineData("--memory-mb wants a whole number above 0", "--memory-mb", "0")]
+    [InlineData("--seed wants a whole number", "--seed", "1.5")]
+    [InlineData("--size wants WIDTHxHEIGHT", "--size", "1280")]
+    [InlineData("--size wants WIDTHxHEIGHT", "--size", "0x720")]
+    [InlineData("--size wants WIDTHxHEIGHT", "--size", "1280x-720")]
+    [InlineData("--size wants WIDTHxHEIGHT", "--size", "99999x720")]
+    [InlineData("--screenshot wants a .png file name", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot wants a .png file name", "--screenshot", ".png")]
+    [InlineData("--log-level wants debug, info, warning, error or none", "--log-level", "loud")]
+    [InlineData("--windowed and --fullscreen cannot be used together", "--windowed", "--fullscreen")]
+    [InlineData("--windowed and --fullscreen cannot be used together", "--fullscreen", "--windowed")]
+    [InlineData("--offline takes no value", "--offline=yes")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("--data-dir needs a folder", "--data-dir=")]
+    public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
+    {
+        var result = OptionParser.Parse(args);
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.StartsWith(reason, result.Error);
+    }
+
+    [Fact]
+    public void Usage_lists_every_option()
+    {
+        var usage = OptionParser.Usage();
+        foreach (var o in OptionParser.Options) Assert.Contains(o.Name, usage);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--frames", "x")]
+    public void The_program_exits_with_code_2_on_a_bad_command_line(params string[] args)
+    {
+        var oldError = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetError(oldError);
+        }
+        Assert.Contains("stuntline:", captured.ToString());
+    }
+}
