@@ -196,12 +196,15 @@ public static class UiDrawing
         var font = fonts!.For(label.Bold);
         float spacing = fonts.Spacing(px);
         var color = Convert(item.Color);
+        RlColor? shadow = label.ShadowColor is { } sc ? Convert(sc with { A = sc.A * item.Color.A / MathF.Max(1e-4f, label.DrawColor.A) }) : null;
+        var shadowShift = label.ShadowOffset * item.Space.Scale;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             if (layout.Lines[i].Length == 0) continue;
             var topLeft = item.Space.ToScreen(layout.LineOrigin(i, item.LocalRect, label.Alignment));
             // Whole pixels keep glyph edges crisp.
             topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+            if (shadow is { } s) Raylib_cs.Raylib.DrawTextEx(font, layout.Lines[i], topLeft + shadowShift, px, spacing, s);
             Raylib_cs.Raylib.DrawTextEx(font, layout.Lines[i], topLeft, px, spacing, color);
         }
     }

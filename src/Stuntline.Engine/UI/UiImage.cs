@@ -54,6 +54,16 @@ public sealed class UiImage : UiGraphic
     /// <summary>Keep the sprite's proportions inside the rectangle, centred.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Sizes the rectangle to the sprite's own pixel size (nothing without a sprite or before a file texture has loaded).</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is not { } s || s.Size.X <= 0 || s.Size.Y <= 0 || RectTransform is not { } r) return;
+        r.SizeDelta = s.Size - (r.AnchorMax - r.AnchorMin) * ParentSize(r);
+    }
+
+    private static System.Numerics.Vector2 ParentSize(UiRect r) =>
+        r.Transform.Parent is { } p ? UiRect.FrameOf(p).Rect.Size : System.Numerics.Vector2.Zero;
+
     /// <summary>Rounded corners for plain-colour panels, in canvas units (0 = square).</summary>
     public float CornerRadius { get; set; }
 }

@@ -18,6 +18,7 @@ public sealed partial class UiSystem : IHostSystem
     private readonly GameHost host;
     private readonly List<Canvas> canvases = new();
     private readonly List<UiSelectable> selectables = new();
+    private readonly List<UiLayoutGroup> layoutGroups = new();
 
     public UiSystem(GameHost host)
     {
@@ -66,6 +67,26 @@ public sealed partial class UiSystem : IHostSystem
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    internal void Register(UiLayoutGroup g)
+    {
+        if (!layoutGroups.Contains(g)) layoutGroups.Add(g);
+    }
+
+    internal void Unregister(UiLayoutGroup g) => layoutGroups.Remove(g);
+
+    /// <summary>Lays out every layout group, children before parents so a fitted list can sit in another.</summary>
+    public void ApplyLayout()
+    {
+        if (layoutGroups.Count == 0) return;
+        static int Depth(UiLayoutGroup g)
+        {
+            int d = 0;
+            for (var t = g.Transform.Parent; t != null; t = t.Parent) d++;
+            return d;
+        }
+        foreach (var g in layoutGroups.OrderByDescending(Depth).ToArray()) g.Apply();
+    }
 
     internal void Register(UiSelectable s)
     {
@@ -128,10 +149,14 @@ public sealed partial class UiSystem : IHostSystem
 
     public void EarlyUpdate()
     {
+        ApplyLayout();
         RoutePointer();
         if (IsEditingText) HandleTyping();
         else Navigate();
     }
+
+    /// <summary>Layout again after the frame's updates, so what is drawn matches what game code set.</summary>
+    public void LateFrame() => ApplyLayout();
 
     public void Update()
     {

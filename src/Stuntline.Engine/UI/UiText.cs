@@ -40,6 +40,22 @@ public sealed class UiText : UiGraphic
 
     public float MinFontSize { get; set; } = 10f;
 
+    /// <summary>A drop shadow drawn under the text (null for none), for labels over the 3D view.</summary>
+    public Rendering.Color? ShadowColor { get; set; }
+
+    /// <summary>Offset of the shadow in canvas units, Y up (so negative Y is below).</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2, -2);
+
+    /// <summary>The size the text takes unwrapped, in canvas units: its widest line and its height.</summary>
+    public System.Numerics.Vector2 PreferredSize
+    {
+        get
+        {
+            var layout = TextLayout.Break(text, MathF.Max(1f, FontSize), LineSpacing, Bold, float.PositiveInfinity, Measurer);
+            return new System.Numerics.Vector2(layout.Width, layout.Height);
+        }
+    }
+
     /// <summary>
     /// Measures text for every label; the window backend replaces it with its font at start-up, the
     /// headless host keeps the deterministic approximation.
