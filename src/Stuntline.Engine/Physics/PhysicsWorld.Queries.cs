@@ -44,7 +44,14 @@ public sealed partial class PhysicsWorld
         rayIgnored = ignore;
         try
         {
-            if (!world.DynamicTree.RayCast(origin, dir, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+            var tree = world.DynamicTree;
+            if (!tree.RayCast(origin, dir, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+            {
+                // A ray exactly along a shared mesh edge or through a shared vertex slips between the
+                // triangles (grid-built roads make such rays common): look again a hair to the side.
+                var nudge = SideOffset(dir) * MathF.Max(2e-4f, origin.Length() * 1e-6f);
+                if (!tree.RayCast(origin + nudge, dir, limit, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
+            }
             if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
             hit.Point = origin + dir * lambda;
             hit.Normal = Vector3.Normalize(normal);
@@ -56,6 +63,14 @@ public sealed partial class PhysicsWorld
         {
             rayIgnored = null;
         }
+    }
+
+    /// <summary>A fixed unit vector across <paramref name="dir"/>, skewed so it runs along no grid line or diagonal.</summary>
+    private static Vector3 SideOffset(Vector3 dir)
+    {
+        var a = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var b = Vector3.Cross(dir, a);
+        return Vector3.Normalize(a * 0.8507f + b * 0.5257f);
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)

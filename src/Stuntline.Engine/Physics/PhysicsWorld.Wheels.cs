@@ -71,7 +71,11 @@ public sealed partial class PhysicsWorld
         else foreach (var w in group) w.Sprung *= mass / total;
     }
 
-    /// <summary>Inside each sub-step: cast every wheel, then apply suspension, drive, brake and grip.</summary>
+    /// <summary>
+    /// Inside each sub-step: cast every wheel, apply all suspension forces, then work out every
+    /// tyre's grip from that one state and apply them together. (Taking the wheels one by one lets one
+    /// wheel's spring read as sideways slip at the next.)
+    /// </summary>
     private void StepWheels(float dt)
     {
         foreach (var body in wheeledBodies)
@@ -79,13 +83,19 @@ public sealed partial class PhysicsWorld
             var group = wheelsByBody[body];
             int grounded = 0;
             foreach (var w in group) if (ProbeGround(w, body)) grounded++;
-            bool awake = body.IsAwake;
+            bool driven = body.IsAwake && body.Body.MotionType == MotionType.Dynamic;
+            if (!body.IsAwake)
+            {
+                foreach (var w in group) if (w.MotorTorque != 0f) body.WakeUp();
+            }
             foreach (var w in group)
             {
-                if (!awake && w.MotorTorque != 0f) body.WakeUp();
-                if (awake && body.Body.MotionType == MotionType.Dynamic) ApplyWheel(w, body, dt, Math.Max(1, grounded));
-                else if (!w.Grounded) SpinFree(w, dt);
+                if (driven && w.Grounded) Suspend(w, body, dt);
+                else SpinFree(w, dt);
             }
+            if (!driven) continue;
+            foreach (var w in group) if (w.Grounded) PlanGrip(w, body, dt, Math.Max(1, grounded));
+            foreach (var w in group) if (w.Grounded) ApplyGrip(w, body, dt);
         }
     }
 
@@ -93,19 +103,13 @@ public sealed partial class PhysicsWorld
     {
         var rotation = body.ObjectRotation;
         var top = body.ObjectPosition + Vector3.Transform(w.AnchorLocal, rotation);
-        var wheelRotation = rotation * w.RotationLocal;
-        var down = -Vector3.Transform(Vector3.UnitY, wheelRotation);
+        var down = -Vector3.Transform(Vector3.UnitY, rotation * w.RotationLocal);
         float length = w.SuspensionDistance + w.Radius;
         if (!Cast(top, down, length, w.GroundLayers, false, body, out var hit))
         {
-            // A ray exactly through a shared mesh edge or vertex can slip between the triangles.
-            var nudge = Vector3.Transform(new Vector3(1e-3f, 0f, 1e-3f), wheelRotation);
-            if (!Cast(top + nudge, down, length, w.GroundLayers, false, body, out hit))
-            {
-                w.Grounded = false;
-                w.Extension = w.SuspensionDistance;
-                return false;
-            }
+            w.Grounded = false;
+            w.Extension = w.SuspensionDistance;
+            return false;
         }
         w.Grounded = true;
         w.Extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
@@ -117,70 +121,71 @@ public sealed partial class PhysicsWorld
 
     private static void SpinFree(WheelCollider w, float dt)
     {
-        float inertia = 0.5f * w.Mass * w.Radius * w.Radius;
+        float inertia = w.SpinInertia;
         w.AngularSpeed += w.MotorTorque * dt / inertia;
+        // Brakes and a little bearing drag slow a wheel in the air.
         w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, (w.BrakeTorque + 0.5f) * dt / inertia);
         w.SpinAngle = WrapAngle(w.SpinAngle + w.AngularSpeed * dt);
+        if (!w.Grounded) w.LastHit = default;
     }
 
-    private void ApplyWheel(WheelCollider w, PhysicsBody body, float dt, int sharing)
+    /// <summary>Suspension: the wheel's share of the weight at the target position, plus spring and damper.</summary>
+    private void Suspend(WheelCollider w, PhysicsBody body, float dt)
     {
-        if (!w.Grounded)
-        {
-            SpinFree(w, dt);
-            return;
-        }
         var jb = body.Body;
-        var rotation = body.ObjectRotation;
-        var wheelRotation = rotation * w.RotationLocal;
-        var up = Vector3.Transform(Vector3.UnitY, wheelRotation);
-        Vector3 centre = jb.Position;
+        var up = Vector3.Transform(Vector3.UnitY, body.ObjectRotation * w.RotationLocal);
         var contact = w.LastHit.Point;
-        var normal = w.LastHit.Normal;
+        var ground = w.LastHit.Collider?.AttachedRigidbody?.Body;
+        var velocity = PointVelocity(jb, contact) - (ground != null ? PointVelocity(ground.Body, contact) : Vector3.Zero);
 
-        var groundBody = w.LastHit.Collider?.AttachedRigidbody?.Body;
-        var velocity = PointVelocity(jb, contact) - (groundBody != null ? PointVelocity(groundBody.Body, contact) : Vector3.Zero);
-
-        // Suspension: carries the wheel's share of the weight at the target position, plus spring and damper.
         float compression = w.SuspensionDistance - w.Extension;
         float target = w.TargetPosition * w.SuspensionDistance;
         float weight = w.Sprung * MathF.Max(0f, -Vector3.Dot(gravity, up));
         float load = MathF.Max(0f, weight + w.Spring * (compression - target) - w.Damper * Vector3.Dot(velocity, up));
         w.LastHit.Force = load;
-        Vector3 total = up * (load * dt);
-        Push(jb, groundBody, total, contact);
+        Push(jb, ground, up * (load * dt), contact);
+    }
 
-        // Tyre frame on the ground.
+    /// <summary>Drive, brake and grip impulses of one tyre, from the body's state after the springs.</summary>
+    private static void PlanGrip(WheelCollider w, PhysicsBody body, float dt, int sharing)
+    {
+        var jb = body.Body;
+        var wheelRotation = body.ObjectRotation * w.RotationLocal;
+        var up = Vector3.Transform(Vector3.UnitY, wheelRotation);
+        var normal = w.LastHit.Normal;
+        var contact = w.LastHit.Point;
+        var ground = w.LastHit.Collider?.AttachedRigidbody?.Body;
+        Vector3 centre = jb.Position;
+        var gripPoint = contact + up * (Vector3.Dot(centre - contact, up) * w.GripHeight);
+        w.GripPoint = gripPoint;
+        w.GripImpulse = Vector3.Zero;
+
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * MathUtil.Deg2Rad);
         var heading = Vector3.Transform(Vector3.UnitZ, wheelRotation * steer);
         var forward = heading - normal * Vector3.Dot(heading, normal);
-        if (forward.LengthSquared() < 1e-8f)
-        {
-            SpinFree(w, dt);
-            return;
-        }
+        float inertia = w.SpinInertia;
+        w.AngularSpeed += w.MotorTorque * dt / inertia;
+        float resistance = w.RollingResistance * w.LastHit.Force * w.Radius;
+        w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, (w.BrakeTorque + resistance) * dt / inertia);
+        if (forward.LengthSquared() < 1e-8f) return;
         forward = Vector3.Normalize(forward);
         var side = Vector3.Cross(normal, forward);
+
+        var velocity = PointVelocity(jb, gripPoint) - (ground != null ? PointVelocity(ground.Body, contact) : Vector3.Zero);
         float along = Vector3.Dot(velocity, forward);
         float across = Vector3.Dot(velocity, side);
 
-        // Drive and brake act on the wheel's spin; the tyre then pulls the body towards rolling.
-        float inertia = 0.5f * w.Mass * w.Radius * w.Radius;
-        w.AngularSpeed += w.MotorTorque * dt / inertia;
-        w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, w.BrakeTorque * dt / inertia);
-
-        var gripPoint = contact + up * (Vector3.Dot(centre - contact, up) * w.GripHeight);
+        // The tyre pulls the body and the wheel's spin towards rolling, and stops sideways sliding.
         float invForward = InverseMassAt(jb, gripPoint, forward) * sharing;
         float invSide = InverseMassAt(jb, gripPoint, side) * sharing;
         float r = w.Radius;
         float longitudinal = (w.AngularSpeed * r - along) / (r * r / inertia + invForward);
         float lateral = invSide > 0f ? -across / invSide : 0f;
 
-        float normalImpulse = load * dt;
+        float normalImpulse = w.LastHit.Force * dt;
         float maxLong = w.ForwardFriction.Evaluate(w.LastHit.ForwardSlip) * normalImpulse;
         float maxSide = w.SidewaysFriction.Evaluate(w.LastHit.SidewaysSlip) * normalImpulse;
-        float use = (maxLong > 0f ? Square(longitudinal / maxLong) : (longitudinal != 0f ? float.PositiveInfinity : 0f))
-                  + (maxSide > 0f ? Square(lateral / maxSide) : (lateral != 0f ? float.PositiveInfinity : 0f));
+        float use = Share(longitudinal, maxLong) + Share(lateral, maxSide);
         if (use > 1f)
         {
             // Friction ellipse: grip is shared between driving and cornering.
@@ -189,7 +194,7 @@ public sealed partial class PhysicsWorld
             lateral *= k;
         }
         w.AngularSpeed -= longitudinal * r / inertia;
-        Push(jb, groundBody, forward * longitudinal + side * lateral, gripPoint);
+        w.GripImpulse = forward * longitudinal + side * lateral;
 
         float alongAfter = along + longitudinal * invForward;
         float acrossAfter = across + lateral * invSide;
@@ -197,6 +202,14 @@ public sealed partial class PhysicsWorld
         w.LastHit.SidewaysDir = side;
         w.LastHit.ForwardSlip = (w.AngularSpeed * r - alongAfter) / MathF.Max(MathF.Abs(alongAfter), 1f);
         w.LastHit.SidewaysSlip = acrossAfter / MathF.Max(MathF.Abs(alongAfter), 1f);
+    }
+
+    private static float Share(float impulse, float limit) =>
+        limit > 0f ? Square(impulse / limit) : impulse != 0f ? float.PositiveInfinity : 0f;
+
+    private static void ApplyGrip(WheelCollider w, PhysicsBody body, float dt)
+    {
+        if (w.GripImpulse != Vector3.Zero) Push(body.Body, w.LastHit.Collider?.AttachedRigidbody?.Body, w.GripImpulse, w.GripPoint);
         w.SpinAngle = WrapAngle(w.SpinAngle + w.AngularSpeed * dt);
     }
 

@@ -72,6 +72,10 @@ public sealed class WheelCollider : Component
     internal WheelHit LastHit;
     internal float Sprung;                // kg carried by this wheel
     internal Rigidbody? Attached;
+    internal Vector3 GripPoint;
+    internal Vector3 GripImpulse;
+
+    internal float SpinInertia => 0.5f * mass * radius * radius;
 
     // Relative pose of the suspension top in the body object's frame, refreshed each step.
     internal Vector3 AnchorLocal;
@@ -126,6 +130,17 @@ public sealed class WheelCollider : Component
         set => brakeTorque = MathF.Max(0f, value);
     }
     private float brakeTorque;
+
+    /// <summary>
+    /// Rolling resistance as a fraction of the load (default 0.015): a small brake that lets a car
+    /// left alone on flat ground come to rest.
+    /// </summary>
+    public float RollingResistance
+    {
+        get => rollingResistance;
+        set => rollingResistance = MathF.Max(0f, value);
+    }
+    private float rollingResistance = 0.015f;
 
     /// <summary>Steering angle, degrees about the object's up axis; positive steers right.</summary>
     public float SteerAngle { get; set; }

@@ -61,3 +61,18 @@ public sealed class PhysicsScene
         return (vertices, indices);
     }
 }
+
+/// <summary>Counts the contact callbacks an object receives.</summary>
+public sealed class ContactLog : Component
+{
+    public List<string> Entries { get; } = new();
+    public List<Collider> Others { get; } = new();
+    public List<Collision> Collisions { get; } = new();
+
+    public int Count(string kind) => Entries.Count(e => e == kind);
+
+    protected override void OnTriggerEnter(Collider other) { Entries.Add("trigger-enter"); Others.Add(other); }
+    protected override void OnTriggerExit(Collider other) { Entries.Add("trigger-exit"); Others.Add(other); }
+    protected override void OnCollisionEnter(Collision c) { Entries.Add("collision-enter"); Others.Add(c.Collider); Collisions.Add(c); }
+    protected override void OnCollisionExit(Collision c) { Entries.Add("collision-exit"); Others.Add(c.Collider); Collisions.Add(c); }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
+
+namespace Stuntline.Engine.Tests.Physics;
+
+public class WheelColliderTests
+{
+    private const float Radius = 0.35f;
+    private const float Travel = 0.3f;
+
+    /// <summary>
+    /// A 1200 kg car: a box body on the root, four wheels whose suspension tops sit at the root's
+    /// height, centre of mass lowered and set back so the wheels carry unequal shares.
+    /// </summary>
+    private static (GameObject Car, Rigidbody Body, WheelCollider[] Wheels) BuildCar(PhysicsScene s, Vector3 at)
+    {
+        var car = s.Scene.CreateObject("car").At(at);
+        var shell = car.AddComponent<BoxCollider>();
+        shell.Size = new Vector3(1.8f, 0.5f, 4f);
+        shell.Center = new Vector3(0, 0.4f, 0);
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = 1200f;
+        rb.CenterOfMass = new Vector3(0, 0.1f, -0.3f);
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        var wheels = new List<WheelCollider>();
+        foreach (var (name, x, z) in new[] { ("FL", 0.8f, 1.3f), ("FR", -0.8f, 1.3f), ("RL", 0.8f, -1.3f), ("RR", -0.8f, -1.3f) })
+        {
+            var w = car.CreateChild(name).At(new Vector3(x, 0, z)).AddComponent<WheelCollider>();
+            w.Radius = Radius;
+            w.SuspensionDistance = Travel;
+            wheels.Add(w);
+        }
+        return (car, rb, wheels.ToArray());
+    }
+
+    private static float RideHeight() => Radius + Travel * (1f - 0.5f);   // target position 0.5
+
+    [Fact]
+    public void FourWheelCarRestsLevelAtItsSuspensionHeight()
+    {
+        var s = new PhysicsScene();
+        s.Track(40, 40, 1f);
+        var (car, rb, wheels) = BuildCar(s, new Vector3(0.2f, 1.2f, 0.1f));
+
+        s.Seconds(3f);
+
+        Assert.All(wheels, w => Assert.True(w.IsGrounded, w.Name));
+        Assert.Equal(RideHeight(), car.Transform.Position.Y, 2);
+        Assert.True(MathUtil.Angle(car.Transform.Rotation, Quaternion.Identity) < 0.3f, $"tilted: {car.Transform.EulerAngles}");
+        Assert.True(rb.Speed < 0.02f);
+        // Rear wheels carry more: the centre of mass is set back; the shares add up to the car.
+        Assert.Equal(1200f, wheels.Sum(w => w.SprungMass), 1);
+        Assert.True(wheels[2].SprungMass > wheels[0].SprungMass);
+        Assert.True(wheels[0].GetGroundHit(out var hit));
+        float share = wheels[0].SprungMass * 9.81f;
+        Assert.InRange(hit.Force, share * 0.97f, share * 1.03f);           // the spring carries the wheel's share
+        Assert.Same(s.Scene.RootObjects[0].GetComponent<MeshCollider>(), hit.Collider);
+
+        wheels[0].GetWorldPose(out var pose, out _);
+        Assert.Equal(Radius, pose.Y, 2);                                   // the drawn wheel sits on the road
+    }
+
+    [Fact]
+    public void MotorTorqueDrivesForwardAndBrakeTorqueStopsTheCar()
+    {
+        var s = new PhysicsScene();
+        s.Track(40, 200, 1f);
+        var (car, rb, wheels) = BuildCar(s, new Vector3(0, RideHeight(), -80f));
+        s.Seconds(1f);
+
+        foreach (var w in wheels[2..]) w.MotorTorque = 600f;             // rear-wheel drive
+        s.Seconds(4f);
+        float cruising = rb.Velocity.Z;
+        Assert.True(cruising > 6f, $"forward speed {rb.Velocity}");
+        Assert.True(MathF.Abs(rb.Velocity.X) < 0.2f, "it drives straight");
+        Assert.True(wheels[0].Rpm > 0f && MathF.Abs(wheels[0].Rpm * 2f * MathF.PI / 60f * Radius - cruising) < 0.5f,
+            $"an undriven wheel rolls with the road: {wheels[0].Rpm} rpm at {cruising} m/s");
+
+        foreach (var w in wheels) { w.MotorTorque = 0f; w.BrakeTorque = 3000f; }
+        s.Seconds(3f);
+        Assert.True(rb.Speed < 0.05f, $"still moving at {rb.Speed} m/s");
+        Assert.True(MathF.Abs(wheels[0].Rpm) < 1f);
+        float stoppedAt = car.Transform.Position.Z;
+        s.Seconds(1f);
+        Assert.Equal(stoppedAt, car.Transform.Position.Z, 2);
+        Assert.True(MathUtil.Angle(car.Transform.Rotation, Quaternion.Identity) < 1f);
+    }
+
+    [Fact]
+    public void PositiveSteerAngleTurnsRight()
+    {
+        var s = new PhysicsScene();
+        s.Track(100, 100, 1f);
+        var (car, rb, wheels) = BuildCar(s, new Vector3(0, RideHeight(), -30f));
+        s.Seconds(0.5f);
+        foreach (var w in wheels[2..]) w.MotorTorque = 400f;
+        wheels[0].SteerAngle = wheels[1].SteerAngle = 20f;
+        s.Seconds(3f);
+
+        Assert.True(car.Transform.Position.X < -1f, $"right is −X: {car.Transform.Position}");
+        Assert.True(Vector3.Dot(car.Transform.Forward, MathUtil.Right) > 0.2f);
+        Assert.True(MathF.Abs(MathUtil.Wrap180(car.Transform.EulerAngles.Z)) < 5f, "it corners without rolling over");
+    }
+
+    [Fact]
+    public void WheelsInTheAirAreNotGroundedAndFreeWheelSpinsUnderTorque()
+    {
+        var s = new PhysicsScene();
+        var (_, rb, wheels) = BuildCar(s, new Vector3(0, 50, 0));
+        rb.UseGravity = false;
+        wheels[2].MotorTorque = 100f;
+        s.Seconds(0.5f);
+
+        Assert.All(wheels, w => Assert.False(w.IsGrounded));
+        Assert.False(wheels[0].GetGroundHit(out _));
+        Assert.True(wheels[2].Rpm > 100f);
+        Assert.Equal(0f, wheels[0].Compression);
+    }
+}
