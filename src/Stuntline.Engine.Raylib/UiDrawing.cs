@@ -82,10 +82,14 @@ public static class UiDrawing
             }
         }
         if (clip != null) Raylib_cs.Raylib.EndScissorMode();
+        if (ui.CaretRect is { } caret) Raylib_cs.Raylib.DrawRectangleRec(ToRl(caret), CaretColor(ui));
         if (ui.FocusHighlight is { } focus) DrawFocusRing(focus);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static RlColor CaretColor(UiSystem ui) =>
+        ui.Focused is UiInputField { TextComponent: { } label } ? Convert(label.Color) : new RlColor(20, 20, 20, 255);
 
     /// <summary>A bright outline around the focused widget, so keyboard and pad players see where they are.</summary>
     private static void DrawFocusRing(Rect r)

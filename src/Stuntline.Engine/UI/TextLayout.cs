@@ -118,6 +118,18 @@ public sealed class TextLayout
         return new TextLayout(lines, widths, fontSize, fontSize * lineSpacing);
     }
 
+    /// <summary>Where text typed next would go: the top of the point after the last line's end, and the line's height (canvas units).</summary>
+    public (Vector2 Top, float Height) EndOfText(Rect box, TextAlignment alignment)
+    {
+        if (Lines.Count == 0)
+        {
+            var empty = new TextLayout([""], [0f], FontSize, LineHeight);
+            return (empty.LineOrigin(0, box, alignment), FontSize);
+        }
+        int last = Lines.Count - 1;
+        return (LineOrigin(last, box, alignment) + new Vector2(LineWidths[last], 0), FontSize);
+    }
+
     /// <summary>Top-left of each line inside <paramref name="box"/> (canvas units, Y up), per the alignment.</summary>
     public Vector2 LineOrigin(int index, Rect box, TextAlignment alignment)
     {

@@ -66,6 +66,7 @@ public sealed class UiInputField : UiSelectable
         IsEditing = true;
         textBeforeEdit = text;
         var ui = UiSystem.For(Host);
+        ui.RestartCaretBlink();
         if (ui.Focused != this) ui.SetFocus(this, ui.FocusVisible);
     }
 
@@ -130,10 +131,14 @@ public sealed class UiInputField : UiSelectable
         base.OnDisable();
     }
 
-    /// <summary>Shows the text (with a caret while editing) and the placeholder; called once per frame by the UI system.</summary>
+    /// <summary>The caret is on show: editing, in the visible half of its blink.</summary>
+    public bool CaretVisible { get; private set; }
+
+    /// <summary>Shows the text and the placeholder; called once per frame by the UI system.</summary>
     internal void RefreshVisuals(bool caretOn)
     {
-        if (TextComponent != null) TextComponent.Text = IsEditing && caretOn ? text + "|" : text;
+        CaretVisible = IsEditing && caretOn;
+        if (TextComponent != null) TextComponent.Text = text;
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0 && !IsEditing;
     }
 }

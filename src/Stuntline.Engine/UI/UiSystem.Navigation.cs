@@ -167,6 +167,7 @@ public sealed partial class UiSystem
             Cycle(input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
             return;
         }
+        if (input.TypedText.Length > 0 || input.IsKeyDown(Key.Backspace)) RestartCaretBlink();
         field.Append(input.TypedText);
 
         if (input.WasKeyPressed(Key.Backspace))

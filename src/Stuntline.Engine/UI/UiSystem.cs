@@ -44,6 +44,24 @@ public sealed partial class UiSystem : IHostSystem
     public Rect? FocusHighlight =>
         FocusVisible && Focused is { IsActiveAndEnabled: true } f && f.GetComponent<UiRect>() is { } r ? r.ScreenRect : null;
 
+    /// <summary>
+    /// The text caret of the field being edited, in window pixels, while it blinks on: a thin bar at the
+    /// end of the text as its label lays it out. Null when no caret shows.
+    /// </summary>
+    public Rect? CaretRect
+    {
+        get
+        {
+            if (Focused is not UiInputField { CaretVisible: true, TextComponent: { } label } || label.GetComponent<UiRect>() is not { } rect) return null;
+            var (local, space) = rect.Frame();
+            var layout = label.Layout(local.Size);
+            var (end, height) = layout.EndOfText(local, label.Alignment);
+            var top = space.ToScreen(end);
+            float h = height * space.PixelScale;
+            return new Rect(top.X + 1, top.Y, MathF.Max(2f, h * 0.08f), h);
+        }
+    }
+
     /// <summary>An input field is taking typed text: game code should leave keys alone.</summary>
     public bool IsEditingText => Focused is UiInputField { IsEditing: true };
 
@@ -106,6 +124,7 @@ public sealed partial class UiSystem : IHostSystem
         if (Focused != target && Focused is UiInputField { IsEditing: true } field) field.DeactivateInputField();
         Focused = target;
         FocusVisible = visible && target != null;
+        RestartCaretBlink();
         if (target != null) target.GetComponentInParent<UiScrollView>()?.ScrollIntoView(target.GetComponent<UiRect>()!);
     }
 
@@ -177,6 +196,9 @@ public sealed partial class UiSystem : IHostSystem
     }
 
     private double caretClock;
+
+    /// <summary>The caret shows at once after a key or a click, then blinks.</summary>
+    internal void RestartCaretBlink() => caretClock = 0;
 }
 
 internal static class UiTreeExtensions

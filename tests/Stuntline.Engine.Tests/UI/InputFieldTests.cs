@@ -43,6 +43,26 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void The_caret_sits_after_the_text_and_the_label_holds_only_the_text()
+    {
+        var (f, field, _) = Field();
+        f.Click(640, 360);
+        var empty = f.Ui.CaretRect;
+        Assert.NotNull(empty);
+        var box = field.TextComponent!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(box.X + 1, empty.Value.X, 2); // left-aligned: at the start of the box
+
+        f.Type("Kim");
+        Assert.Equal("Kim", field.TextComponent.Text);
+        var after = f.Ui.CaretRect!.Value;
+        Assert.True(after.X > empty.Value.X + 10);
+        Assert.InRange(after.Center.Y, box.Y, box.YMax);
+
+        f.Press(Key.Enter);
+        Assert.Null(f.Ui.CaretRect);
+    }
+
+    [Fact]
     public void The_character_limit_holds_for_typing_and_for_code()
     {
         var (f, field, _) = Field(limit: 5);
