@@ -33,6 +33,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// When false, keys and the pad never focus widgets of this canvas: for a driving HUD, where the
+    /// arrows steer and the pad's buttons drive, so they cannot press on-screen buttons by accident.
+    /// </summary>
+    public bool Navigation { get; set; } = true;
+
     /// <summary>Pixels per canvas unit for the host's current screen size.</summary>
     public float ScaleFactor
     {

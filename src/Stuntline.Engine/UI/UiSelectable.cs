@@ -28,6 +28,15 @@ public enum SelectableState
     Disabled,
 }
 
+public enum UiNavigation
+{
+    /// <summary>Reached by arrows, Tab and the pad, moving to the nearest widget in the direction pressed.</summary>
+    Automatic,
+
+    /// <summary>Pointer only: keys and the pad never focus it (in-game controls whose keys mean driving).</summary>
+    None,
+}
+
 /// <summary>
 /// Base of the widgets that take clicks and keyboard or gamepad focus: buttons, toggles, input fields.
 /// The host's <see cref="UiSystem"/> routes the pointer to them and moves focus between them.
@@ -47,6 +56,9 @@ public abstract class UiSelectable : Component, IUiPointerHandler
     }
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>Whether keyboard and gamepad focus can reach it; see also <see cref="Canvas.Navigation"/>.</summary>
+    public UiNavigation Navigation { get; set; } = UiNavigation.Automatic;
 
     /// <summary>The pointer is over it (set by the UI system).</summary>
     public bool IsHovered { get; internal set; }

@@ -13,12 +13,19 @@ public sealed partial class UiSystem
     private float backspaceHeld;
     private float backspaceRepeat;
 
-    /// <summary>Widgets the keyboard can reach: interactable, and the one the pointer would hit at their centre.</summary>
+    /// <summary>
+    /// Widgets the keyboard can reach: interactable, navigable, on a canvas that allows navigation, and
+    /// the one the pointer would hit at their centre (so nothing under a popup).
+    /// </summary>
     public List<UiSelectable> NavigableWidgets()
     {
         var list = new List<UiSelectable>();
         foreach (var s in selectables)
-            if (s.IsInteractable() && s.IsUnderCanvas() && IsReachable(s)) list.Add(s);
+        {
+            if (s.Navigation == UiNavigation.None || !s.IsInteractable()) continue;
+            if (s.GetComponent<UiRect>()?.Canvas is not { Navigation: true }) continue;
+            if (IsReachable(s)) list.Add(s);
+        }
         // Draw order, so Tab walks the screen as it is built.
         var order = DrawOrder();
         list.Sort((a, b) => order.GetValueOrDefault(a.GameObject, int.MaxValue).CompareTo(order.GetValueOrDefault(b.GameObject, int.MaxValue)));

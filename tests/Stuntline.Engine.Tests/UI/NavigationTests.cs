@@ -102,6 +102,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Driving_controls_never_take_focus_so_the_keys_cannot_press_them()
+    {
+        var f = new UiFixture();
+        var hud = f.Scene.CreateCanvas("Hud", new Vector2(1280, 720));
+        hud.Navigation = false;
+        var (_, pause) = f.Button("Pause", 1200, 60, hud.GameObject);
+        var (nitro, boosts) = f.Button("Nitro", 1100, 600);
+        nitro.Navigation = UiNavigation.None;
+        var pad = f.Input.Gamepads[0];
+        pad.Connected = true;
+
+        f.Press(Key.Up);
+        f.Press(Key.Enter);
+        pad.SetButton(GamepadButton.South, true);
+        f.Host.Step();
+
+        Assert.Null(f.Ui.Focused);
+        Assert.Equal((0, 0), (pause(), boosts()));
+        f.Click(1200, 60); // the pointer still works
+        Assert.Equal(1, pause());
+    }
+
+    [Fact]
     public void After_using_the_mouse_a_stray_Enter_only_shows_focus()
     {
         var (f, clicks) = Grid();
