@@ -1,0 +1,55 @@
+using Stuntline.Engine.Input;
+using Stuntline.Vehicles.Driving;
+
+namespace Stuntline.Vehicles.Control;
+
+/// <summary>
+/// Turns devices into driver requests. Keyboard: arrows or WASD, Space for the handbrake. Gamepad:
+/// left stick or d-pad steers, right trigger drives, left trigger brakes and reverses, South or a
+/// shoulder button pulls the handbrake.
+/// </summary>
+public static class InputMapping
+{
+    /// <summary>Stick travel ignored around the centre.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    public static DriverInput FromKeyboard(InputState input)
+    {
+        float throttle = input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W) ? 1f : 0f;
+        float brake = input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S) ? 1f : 0f;
+        float steer = 0f;
+        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A)) steer -= 1f;
+        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D)) steer += 1f;
+        return new DriverInput(throttle, brake, steer, input.IsKeyDown(Key.Space));
+    }
+
+    public static DriverInput FromGamepad(Gamepad pad)
+    {
+        if (!pad.Connected) return DriverInput.None;
+        float steer = ApplyDeadZone(pad.GetAxis(GamepadAxis.LeftX));
+        if (pad.IsButtonDown(GamepadButton.DpadLeft)) steer = -1f;
+        if (pad.IsButtonDown(GamepadButton.DpadRight)) steer = 1f;
+        float throttle = Math.Clamp(pad.GetAxis(GamepadAxis.RightTrigger), 0f, 1f);
+        float brake = Math.Clamp(pad.GetAxis(GamepadAxis.LeftTrigger), 0f, 1f);
+        bool handbrake = pad.IsButtonDown(GamepadButton.South) || pad.IsButtonDown(GamepadButton.LeftShoulder);
+        return new DriverInput(throttle, brake, steer, handbrake);
+    }
+
+    /// <summary>Rescales the stick so the dead zone's edge reads 0 and full travel reads 1.</summary>
+    public static float ApplyDeadZone(float axis)
+    {
+        float a = MathF.Abs(axis);
+        if (a <= StickDeadZone) return 0f;
+        return MathF.Sign(axis) * Math.Clamp((a - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+    }
+
+    /// <summary>
+    /// Several devices at once: the strongest pedal and the steer of largest magnitude win, so a
+    /// resting gamepad never cancels the keyboard.
+    /// </summary>
+    public static DriverInput Combine(DriverInput a, DriverInput b) => new(
+        MathF.Max(a.Throttle, b.Throttle),
+        MathF.Max(a.Brake, b.Brake),
+        MathF.Abs(b.Steer) > MathF.Abs(a.Steer) ? b.Steer : a.Steer,
+        a.Handbrake || b.Handbrake);
+}

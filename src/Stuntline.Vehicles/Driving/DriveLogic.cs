@@ -1,0 +1,74 @@
+namespace Stuntline.Vehicles.Driving;
+
+/// <summary>What the pedals do this step: drive, brake, or engage reverse.</summary>
+public readonly record struct PedalResult(float DriveThrottle, float BrakePedal, bool Reverse);
+
+/// <summary>The car's rules that need no physics: pedals to drive and brake, and the steering lock.</summary>
+public static class DriveLogic
+{
+    /// <summary>Below this speed (m/s) the brake pedal of a stopped car engages reverse, and the throttle of a reversing car drive.</summary>
+    public const float DirectionChangeSpeed = 1.0f;
+
+    /// <summary>
+    /// Arcade pedal rules. Going forwards, throttle drives and brake brakes; once nearly stopped the
+    /// brake pedal engages reverse and drives backwards. Reversing, the roles swap.
+    /// </summary>
+    /// <param name="forwardSpeed">Speed along the car's heading, m/s; negative when rolling backwards.</param>
+    /// <param name="reversing">Whether the car was in reverse last step.</param>
+    public static PedalResult Pedals(float throttle, float brake, float forwardSpeed, bool reversing)
+    {
+        if (!reversing)
+        {
+            if (brake > 0.05f && throttle <= 0.05f && forwardSpeed < DirectionChangeSpeed)
+                return new PedalResult(brake, 0f, true);
+            return new PedalResult(throttle, brake, false);
+        }
+
+        if (throttle > 0.05f && forwardSpeed > -DirectionChangeSpeed)
+            return new PedalResult(throttle, 0f, false);
+        // In reverse the brake pedal is the reverse pedal, and the throttle brakes the backward roll.
+        return new PedalResult(brake, throttle, true);
+    }
+
+    /// <summary>
+    /// Largest steer angle at a road speed: full lock at parking speed, easing to a narrow lock at speed
+    /// so a flick of the stick does not spin the car at 150 km/h.
+    /// </summary>
+    public static float SteerLimit(float speed, float lowSpeedAngle, float highSpeedAngle, float fadeSpeed)
+    {
+        if (fadeSpeed <= 0f) return highSpeedAngle;
+        float t = Math.Clamp(MathF.Abs(speed) / fadeSpeed, 0f, 1f);
+        // Ease out: most of the narrowing happens early, where it is felt.
+        t = 1f - (1f - t) * (1f - t);
+        return lowSpeedAngle + (highSpeedAngle - lowSpeedAngle) * t;
+    }
+
+    /// <summary>Moves the wheel angle toward the target at a rate in degrees per second; returning to centre is faster.</summary>
+    public static float SteerTowards(float current, float target, float rate, float dt)
+    {
+        bool returning = MathF.Abs(target) < MathF.Abs(current) || (current != 0f && MathF.Sign(target) != MathF.Sign(current));
+        float max = rate * (returning ? 1.6f : 1f) * dt;
+        float delta = Math.Clamp(target - current, -max, max);
+        return current + delta;
+    }
+
+    /// <summary>
+    /// Anti-lock braking: the brake share kept on a wheel given its longitudinal slip (0 rolling,
+    /// 1 locked). Above the threshold the brake is released in proportion to the excess.
+    /// </summary>
+    public static float AntiLock(float brake, float slip, float threshold)
+    {
+        if (threshold <= 0f) return brake;
+        float s = MathF.Abs(slip);
+        if (s <= threshold) return brake;
+        float excess = Math.Clamp((s - threshold) / MathF.Max(1e-3f, 1f - threshold), 0f, 1f);
+        return brake * (1f - 0.8f * excess);
+    }
+
+    /// <summary>Share of drive kept near the top speed: full drive until 2 m/s short of it, none at or above.</summary>
+    public static float SpeedLimiter(float speed, float topSpeed)
+    {
+        const float band = 2f;
+        return Math.Clamp((topSpeed - speed) / band, 0f, 1f);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Stuntline.Vehicles.Ai;
+
+namespace Stuntline.Vehicles.Tests.Ai;
+
+public class DrivingLineTests
+{
+    private static DrivingLine Square(float side = 100f) => new(
+        [new(0, 0, 0), new(0, 0, side), new(-side, 0, side), new(-side, 0, 0)], closed: true);
+
+    [Fact]
+    public void A_closed_line_wraps_distances_and_an_open_one_clamps_them()
+    {
+        var closed = Square();
+        Assert.Equal(400f, closed.Length, 3);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), closed.PointAt(410f)) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(-10, 0, 0), closed.PointAt(-10f)) < 1e-3f);
+
+        var open = new DrivingLine([new(0, 0, 0), new(0, 0, 50)], closed: false);
+        Assert.Equal(new Vector3(0, 0, 50), open.PointAt(80f));
+        Assert.Equal(Vector3.Zero, open.PointAt(-5f));
+    }
+
+    [Fact]
+    public void Bad_lines_are_refused_with_a_reason()
+    {
+        Assert.Contains("two distinct", Assert.Throws<ArgumentException>(() => new DrivingLine([Vector3.One, Vector3.One], false)).Message);
+        Assert.Contains("finite", Assert.Throws<ArgumentException>(() => new DrivingLine([Vector3.Zero, new(float.NaN, 0, 0)], false)).Message);
+    }
+
+    [Fact]
+    public void Locating_with_a_hint_stays_on_the_stretch_being_driven_where_the_line_crosses_itself()
+    {
+        // A straight that climbs over itself: the upper pass runs 6 m above the lower one.
+        var pts = new List<Vector3>();
+        for (int i = 0; i <= 40; i++) pts.Add(new Vector3(0, 0, i * 2.5f));             // lower, 0..100 along z
+        for (int i = 1; i <= 20; i++) pts.Add(new Vector3(-i * 2.5f, 3f, 100f));        // off to the side
+        for (int i = 1; i <= 40; i++) pts.Add(new Vector3(-50f + i * 1.25f, 6f, 100f - i * 2.5f)); // back over the top
+        var line = new DrivingLine(pts, closed: false);
+
+        // A car on the upper pass right above the lower one: a global search may pick either...
+        var onTop = new Vector3(-25f, 6.5f, 50f);
+        var global = line.Locate(onTop);
+        var tracked = line.Locate(onTop, hint: 80);
+        Assert.True(tracked.Distance > 150f, $"tracked distance {tracked.Distance}");
+        Assert.True(tracked.Segment >= 60);
+        Assert.True(global.Distance >= 0f);
+
+        // ... and a car on the lower stretch is found there with its hint.
+        var below = line.Locate(new Vector3(0, 0.5f, 50f), hint: 18);
+        Assert.Equal(50f, below.Distance, 1);
+    }
+
+    [Fact]
+    public void Safe_speed_falls_before_a_sharp_bend_and_the_end_of_an_open_line()
+    {
+        var square = Square();
+        float far = square.SafeSpeedAt(20f, 60f, lateralGrip: 12f, braking: 8f, maxSpeed: 40f);
+        float near = square.SafeSpeedAt(90f, 60f, 12f, 8f, 40f);
+        Assert.Equal(40f, far);             // the corner at 100 m is beyond braking reach
+        Assert.True(near < 20f, $"speed 10 m before a square corner was {near}");
+
+        var open = new DrivingLine([new(0, 0, 0), new(0, 0, 100)], closed: false);
+        Assert.Equal(40f, open.SafeSpeedAt(0f, 60f, 12f, 8f, 40f));
+        Assert.InRange(open.SafeSpeedAt(96f, 60f, 12f, 8f, 40f), 0f, 8.1f);  // sqrt(2·8·4)
+    }
+
+    [Fact]
+    public void A_loop_is_not_read_as_a_bend()
+    {
+        // Vertical loop of radius 12 m in the y-z plane, entered along +z, shifted sideways a little.
+        var pts = new List<Vector3> { new(0, 0, -30) };
+        for (int i = 0; i <= 36; i++)
+        {
+            float a = i / 36f * MathF.Tau;
+            pts.Add(new Vector3(i * 0.1f, 12f - 12f * MathF.Cos(a), 12f * MathF.Sin(a)));
+        }
+        pts.Add(new Vector3(3.6f, 0, 30));
+        var line = new DrivingLine(pts, closed: false);
+        for (float d = 0f; d < line.Length - 10f; d += 1f)
+            Assert.True(line.TurnCurvatureAt(d) < 0.05f, $"curvature {line.TurnCurvatureAt(d)} at {d} m");
+    }
+}

@@ -1,0 +1,69 @@
+using Stuntline.Vehicles.Driving;
+
+namespace Stuntline.Vehicles.Tests.Driving;
+
+public class DriveLogicTests
+{
+    [Theory]
+    // throttle, brake, forward speed, reversing  →  drive, brake, reverse
+    [InlineData(1f, 0f, 10f, false, 1f, 0f, false)]   // driving forwards
+    [InlineData(0f, 1f, 10f, false, 0f, 1f, false)]   // braking at speed: no reverse yet
+    [InlineData(0f, 1f, 0.5f, false, 1f, 0f, true)]   // stopped and still on the brake: reverse
+    [InlineData(1f, 1f, 0.5f, false, 1f, 1f, false)]  // both pedals: a burnout, not reverse
+    [InlineData(0f, 1f, -3f, true, 1f, 0f, true)]     // reversing on the brake pedal
+    [InlineData(1f, 0f, -5f, true, 0f, 1f, true)]     // throttle while rolling back fast brakes first
+    [InlineData(1f, 0f, -0.5f, true, 1f, 0f, false)]  // then, nearly stopped, drives forwards again
+    public void Pedals_brake_then_reverse(float throttle, float brake, float speed, bool reversing,
+        float drive, float brakeOut, bool reverseOut)
+    {
+        var r = DriveLogic.Pedals(throttle, brake, speed, reversing);
+        Assert.Equal(new PedalResult(drive, brakeOut, reverseOut), r);
+    }
+
+    [Fact]
+    public void Steering_lock_narrows_with_speed()
+    {
+        Assert.Equal(35f, DriveLogic.SteerLimit(0f, 35f, 6f, 40f));
+        Assert.Equal(6f, DriveLogic.SteerLimit(60f, 35f, 6f, 40f));
+        float previous = float.MaxValue;
+        for (float v = 0f; v <= 40f; v += 2f)
+        {
+            float lim = DriveLogic.SteerLimit(v, 35f, 6f, 40f);
+            Assert.True(lim <= previous);
+            previous = lim;
+        }
+        Assert.Equal(DriveLogic.SteerLimit(-20f, 35f, 6f, 40f), DriveLogic.SteerLimit(20f, 35f, 6f, 40f));
+    }
+
+    [Fact]
+    public void Steering_moves_at_its_rate_and_returns_faster()
+    {
+        Assert.Equal(2f, DriveLogic.SteerTowards(0f, 30f, 100f, 0.02f), 3);
+        Assert.Equal(30f - 3.2f, DriveLogic.SteerTowards(30f, 0f, 100f, 0.02f), 3);
+        Assert.Equal(5f, DriveLogic.SteerTowards(4f, 5f, 100f, 0.02f), 3);   // never overshoots
+    }
+
+    [Theory]
+    [InlineData(1f, 0.2f, 0.5f, 1f)]    // rolling: full brake
+    [InlineData(1f, 1f, 0.5f, 0.2f)]    // locked: most of the brake released
+    [InlineData(1f, 1f, 0.1f, 0.2f)]
+    [InlineData(1f, 0.3f, 0.1f, 0.8222f)] // a low threshold acts earlier
+    [InlineData(1f, 1f, 0f, 1f)]        // threshold 0: anti-lock off
+    public void Anti_lock_releases_the_brake_above_the_slip_threshold(float brake, float slip, float threshold, float expected) =>
+        Assert.Equal(expected, DriveLogic.AntiLock(brake, slip, threshold), 3);
+
+    [Theory]
+    [InlineData(30f, 40f, 1f)]
+    [InlineData(39f, 40f, 0.5f)]
+    [InlineData(40f, 40f, 0f)]
+    [InlineData(55f, 40f, 0f)]
+    public void Speed_limiter_fades_drive_out_at_the_top_speed(float speed, float top, float expected) =>
+        Assert.Equal(expected, DriveLogic.SpeedLimiter(speed, top), 3);
+
+    [Fact]
+    public void Driver_input_is_clamped_and_nan_releases()
+    {
+        var i = new DriverInput(2f, float.NaN, -3f).Clamped();
+        Assert.Equal(new DriverInput(1f, 0f, -1f), i);
+    }
+}
