@@ -1,0 +1,61 @@
+using Stuntline.Engine.Core;
+using Stuntline.Vehicles.Ai;
+using Stuntline.Vehicles.Driving;
+using Stuntline.Vehicles.Registry;
+
+namespace Stuntline.Vehicles.Control;
+
+/// <summary>
+/// Drives the car on the same object from the keyboard, the first connected gamepad and the scene's
+/// on-screen controls, all at once. While enabled its car is the host's active player vehicle. An
+/// enabled <see cref="AiDriver"/> on the same car (the autopilot) takes over and this input stays silent.
+/// </summary>
+public sealed class PlayerCarInput : Component
+{
+    /// <summary>The on-screen controls read; found in the loaded scenes when not set.</summary>
+    public OnScreenControls? OnScreenControls { get; set; }
+
+    /// <summary>Read the keyboard and gamepad (off in a scene that only wants touch controls).</summary>
+    public bool UseDevices { get; set; } = true;
+
+    /// <summary>What the player asked for in the last frame.</summary>
+    public DriverInput LastInput { get; private set; }
+
+    private CarController? car;
+    private AiDriver? autopilot;
+
+    protected override void OnEnable()
+    {
+        car = GetComponent<CarController>();
+        autopilot = GetComponent<AiDriver>();
+        if (car != null) VehicleRegistry.Of(Host).SetActivePlayerVehicle(car);
+    }
+
+    protected override void OnStart()
+    {
+        OnScreenControls ??= Scenes.FindFirst<OnScreenControls>();
+    }
+
+    protected override void OnDisable()
+    {
+        var registry = VehicleRegistry.Of(Host);
+        if (car != null && registry.ActivePlayerVehicle == car) registry.SetActivePlayerVehicle(null);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (car == null) return;
+        autopilot ??= GetComponent<AiDriver>();
+        if (autopilot is { IsActiveAndEnabled: true }) return;
+
+        var input = DriverInput.None;
+        if (UseDevices)
+        {
+            input = InputMapping.FromKeyboard(Input);
+            if (Input.ActiveGamepad is { } pad) input = InputMapping.Combine(input, InputMapping.FromGamepad(pad));
+        }
+        if (OnScreenControls is { IsActiveAndEnabled: true } screen) input = InputMapping.Combine(input, screen.Read());
+        LastInput = input;
+        car.Input = input;
+    }
+}

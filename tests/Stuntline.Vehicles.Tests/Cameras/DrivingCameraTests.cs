@@ -1,0 +1,171 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Physics;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
+using Stuntline.Engine.UI;
+using Stuntline.Vehicles.Cameras;
+using Stuntline.Vehicles.Driving;
+using Stuntline.Vehicles.Tests.Support;
+using Stuntline.Vehicles.Ui;
+
+namespace Stuntline.Vehicles.Tests.Cameras;
+
+public class DrivingCameraTests
+{
+    private const float Width = 1280f, Height = 720f;
+
+    private static DrivingCamera AddCamera(Scene scene, CarController car)
+    {
+        var go = scene.CreateObject("Driving Camera");
+        go.AddComponent<Camera>();
+        var cam = go.AddComponent<DrivingCamera>();
+        cam.Target = car;
+        return cam;
+    }
+
+    private static (HeadlessHost Host, CarController Car, DrivingCamera Cam) Parked(Action<Scene>? extra = null)
+    {
+        CarController car = null!;
+        DrivingCamera cam = null!;
+        var host = Course.Host(scene =>
+        {
+            Course.Ground(scene);
+            car = Course.Car(scene, Vector3.Zero);
+            cam = AddCamera(scene, car);
+            extra?.Invoke(scene);
+        });
+        host.StepSeconds(1f);
+        return (host, car, cam);
+    }
+
+    [Fact]
+    public void Keeps_its_target_in_view_through_the_loop()
+    {
+        CarController car = null!;
+        DrivingCamera cam = null!;
+        var host = Course.Host(scene =>
+        {
+            Course.Ground(scene);
+            Course.Road(scene, "Loop", Course.Loop(new Vector3(0f, 0.02f, 0f), 12f, shift: 6f), width: 8f);
+            car = Course.Car(scene, new Vector3(0f, 0f, -160f));
+            cam = AddCamera(scene, car);
+        });
+        car.Input = new DriverInput(1f, 0f, 0f);
+        var camera = cam.Camera!;
+        int framesInLoop = 0;
+        for (int i = 0; i < 60 * 20 && car.Transform.Position.Z < 60f; i++)
+        {
+            host.Step();
+            var target = car.Transform.Position;
+            var screen = camera.WorldToScreenPoint(target, Width, Height);
+            Assert.True(screen.Z > 0.5f, $"car behind the camera at {target}");
+            Assert.InRange(screen.X, Width * 0.1f, Width * 0.9f);
+            Assert.InRange(screen.Y, Height * 0.1f, Height * 0.9f);
+
+            // Nothing but the car between the eye and the car: the road never hides it.
+            var eye = cam.Transform.Position;
+            var toCar = target - eye;
+            if (host.Physics.Raycast(eye, Vector3.Normalize(toCar), out var hit, toCar.Length()))
+                Assert.True(hit.Rigidbody == car.Body, $"view of the car blocked by {hit.Collider} at {target}");
+            if (target.Y > 3f) framesInLoop++;
+        }
+        Assert.True(framesInLoop > 20, "the car never went round the loop");
+    }
+
+    [Fact]
+    public void Pivot_switch_moves_the_view_around_the_car_and_zero_identity_restores_it()
+    {
+        var (host, car, cam) = Parked();
+        var normal = cam.Transform.Position;
+        Assert.True(normal.Z < car.Transform.Position.Z - 4f, "the normal view is not behind the car");
+
+        cam.SwitchPivot(Vector3.Zero, MathUtil.FromEuler(0f, 90f, 0f));
+        host.StepSeconds(2f);
+        var side = cam.Transform.Position - car.Transform.Position;
+        Assert.True(MathF.Abs(side.X) > 4f && MathF.Abs(side.Z) < 1f, $"side view offset {side}");
+
+        cam.SwitchPivot(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        host.StepSeconds(2f);
+        Assert.True(cam.Transform.Position.Y > normal.Y + 0.8f);
+
+        cam.SwitchPivot(Vector3.Zero, Quaternion.Identity);
+        host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(normal, cam.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void Fixed_field_of_view_holds_while_on_and_releases_when_off()
+    {
+        var (host, _, cam) = Parked();
+        var camera = cam.Camera!;
+        Assert.Equal(60f, camera.FieldOfView, 1);
+        cam.UseFixedFieldOfView = true;
+        cam.FixedFieldOfView = 90f;
+        host.Step();
+        Assert.Equal(90f, camera.FieldOfView);
+        cam.UseFixedFieldOfView = false;
+        host.StepSeconds(3f);
+        Assert.Equal(60f, camera.FieldOfView, 0);
+    }
+
+    [Fact]
+    public void Orbit_offset_auto_rotation_and_dragging_turn_the_view_around_a_parked_car()
+    {
+        DragArea area = null!;
+        var (host, car, cam) = Parked(scene =>
+        {
+            var canvas = scene.CreateCanvas("Canvas");
+            var img = canvas.GameObject.CreateImage("Drag Area", color: Color.Clear);
+            img.GetComponent<UiRect>()!.Stretch();
+            area = img.GameObject.AddComponent<DragArea>();
+        });
+        cam.DragArea = area;
+
+        cam.OrbitAngle = 180f;
+        host.Step();
+        Assert.True(cam.Transform.Position.Z > car.Transform.Position.Z + 4f, "orbit 180 should look at the car's front");
+
+        cam.OrbitAngle = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            cam.AutoRotate(90f);
+            host.Step();
+        }
+        Assert.InRange(cam.OrbitAngle, 85f, 95f);
+
+        // A horizontal drag across the area orbits the camera; releasing leaves it there (the car is parked).
+        host.Input.MousePosition = new Vector2(600, 360);
+        host.Step();
+        host.Input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        Assert.True(area.IsPressed);
+        for (int i = 1; i <= 20; i++)
+        {
+            host.Input.MousePosition = new Vector2(600 + i * 10, 360);
+            host.Step();
+        }
+        host.Input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        Assert.False(area.IsPressed);
+        Assert.InRange(cam.OrbitAngle, 90f + 200f * cam.DragSensitivity - 10f, 90f + 200f * cam.DragSensitivity + 1f);
+    }
+
+    [Fact]
+    public void A_wall_behind_the_car_pulls_the_camera_in_front_of_it()
+    {
+        var (host, car, cam) = Parked(scene =>
+        {
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, -4f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 0.5f);
+        });
+        host.Step();
+        var eye = cam.Transform.Position;
+        Assert.True(eye.Z > -3.7f, $"camera inside or behind the wall at {eye}");
+        Assert.True(Vector3.Distance(eye, car.Transform.Position + Vector3.UnitY * cam.LookHeight) >= cam.MinDistance - 0.01f,
+            "camera pushed into the car");
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Vehicles.Driving;
+using Stuntline.Vehicles.Tests.Support;
+
+namespace Stuntline.Vehicles.Tests.Driving;
+
+public class CarDrivingTests
+{
+    private static (HeadlessHost Host, CarController Car) FlatGround(float yaw = 0f)
+    {
+        CarController car = null!;
+        var host = Course.Host(scene =>
+        {
+            Course.Ground(scene);
+            car = Course.Car(scene, Vector3.Zero, yaw);
+        });
+        host.StepSeconds(1f);   // settle on the springs
+        return (host, car);
+    }
+
+    private static float Yaw(CarController car) => MathUtil.Wrap180(car.Transform.EulerAngles.Y);
+
+    [Fact]
+    public void Settles_level_on_its_wheels()
+    {
+        var (host, car) = FlatGround();
+        host.StepSeconds(2f);
+        Assert.Equal(4, car.GroundedWheelCount);
+        Assert.True(car.Speed < 0.05f, $"creeping at {car.Speed} m/s");
+        Assert.True(car.Transform.Up.Y > 0.999f);
+    }
+
+    [Fact]
+    public void Reaches_and_holds_its_top_speed_on_flat_ground_going_straight()
+    {
+        var (host, car) = FlatGround();
+        car.Input = new DriverInput(1f, 0f, 0f);
+        Assert.True(host.RunUntil(() => car.Speed >= car.TopSpeed - 1f, maxFrames: 60 * 30), $"only {car.Speed} m/s after 30 s");
+
+        float min = float.MaxValue, max = 0f;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            host.Step();
+            min = MathF.Min(min, car.Speed);
+            max = MathF.Max(max, car.Speed);
+        }
+        Assert.InRange(min, car.TopSpeed - 1.5f, car.TopSpeed);
+        Assert.InRange(max, car.TopSpeed - 1.5f, car.TopSpeed + 0.5f);
+        Assert.Equal(car.Powertrain.GearRatios.Length, car.Gear);
+        Assert.InRange(car.Transform.Position.X, -1f, 1f);
+        Assert.InRange(Yaw(car), -2f, 2f);
+    }
+
+    [Fact]
+    public void Turns_the_way_it_is_steered_then_brakes_to_a_stop()
+    {
+        var (host, car) = FlatGround();
+        car.Input = new DriverInput(1f, 0f, 0f);
+        host.RunUntil(() => car.Speed > 20f, 60 * 10);
+
+        // Full right lock for three seconds: a right turn is a falling yaw angle here.
+        car.Input = new DriverInput(0.6f, 0f, 1f);
+        host.StepSeconds(3f);
+        float yaw = Yaw(car);
+        Assert.True(yaw < -90f || yaw > 150f, $"yaw after three seconds of right lock: {yaw}");
+        Assert.True(car.Transform.Up.Y > 0.95f, "rolled over in the turn");
+        Assert.True(car.Speed > 8f, $"scrubbed down to {car.Speed} m/s");
+
+        car.Input = new DriverInput(0f, 0f, -1f);
+        host.StepSeconds(2f);
+        Assert.True(MathUtil.Wrap180(Yaw(car) - yaw) > 20f, "left lock did not turn left");
+
+        car.Input = new DriverInput(0f, 1f, 0f);
+        Assert.True(host.RunUntil(() => car.Speed < 0.5f, 60 * 6), $"still at {car.Speed} m/s after six seconds of braking");
+        Assert.True(car.IsBraking);
+        car.Input = DriverInput.None;
+        host.StepSeconds(2f);
+        Assert.True(car.Speed < 0.2f, $"rolling at {car.Speed} m/s after stopping");
+    }
+
+    [Fact]
+    public void Brake_held_at_a_standstill_reverses_and_throttle_drives_again()
+    {
+        var (host, car) = FlatGround();
+        car.Input = new DriverInput(0f, 1f, 0f);
+        host.StepSeconds(3f);
+        Assert.True(car.IsReversing);
+        Assert.True(car.ForwardSpeed < -3f, $"reverse speed {car.ForwardSpeed}");
+        host.StepSeconds(8f);
+        Assert.InRange(car.ForwardSpeed, -car.ReverseTopSpeed - 0.5f, -car.ReverseTopSpeed + 2f);
+
+        car.Input = new DriverInput(1f, 0f, 0f);
+        Assert.True(host.RunUntil(() => car.ForwardSpeed > 3f, 60 * 8));
+        Assert.False(car.IsReversing);
+    }
+
+    [Fact]
+    public void With_input_switched_off_it_neither_drives_nor_takes_input()
+    {
+        var (host, car) = FlatGround();
+        car.AcceptsInput = false;
+        car.Input = new DriverInput(1f, 0f, 1f);
+        host.StepSeconds(3f);
+        Assert.True(car.Transform.Position.Length() < 0.1f + 0.6f + 0.2f);
+        Assert.True(car.Speed < 0.1f);
+
+        car.AcceptsInput = true;
+        host.StepSeconds(1f);
+        Assert.True(car.Speed > 2f);
+    }
+
+    [Fact]
+    public void Handbrake_kicks_the_tail_out_where_the_plain_turn_grips()
+    {
+        float Slip(bool handbrake)
+        {
+            var (host, car) = FlatGround();
+            car.Input = new DriverInput(1f, 0f, 0f);
+            host.RunUntil(() => car.Speed > 22f, 60 * 10);
+            car.Input = new DriverInput(0f, 0f, 1f, handbrake);
+            float most = 0f;
+            for (int i = 0; i < 60; i++)
+            {
+                host.Step();
+                var v = car.Body!.Velocity;
+                var side = Vector3.Dot(v, car.Transform.Right);
+                most = MathF.Max(most, MathF.Abs(side));
+            }
+            return most;
+        }
+        float grip = Slip(false), slide = Slip(true);
+        Assert.True(slide > grip + 1f, $"side speed with handbrake {slide}, without {grip}");
+    }
+}
