@@ -10,6 +10,7 @@ public static class GameContent
     {
         var catalog = new SceneCatalog();
         catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
+        catalog.Add(TestDrive.TestDriveScene.Name, TestDrive.TestDriveScene.Build);
         return catalog;
     }
 }

@@ -197,7 +197,7 @@ public static class TestDriveScene
         var b = new Color(0.29f, 0.5f, 0.21f);
         var px = new Color[16];
         for (int i = 0; i < 16; i++) px[i] = ((i % 4) / 2 + (i / 4) / 2) % 2 == 0 ? a : b;
-        return Texture.FromPixels("Grass Checker", 4, 4, px) with { };
+        return Texture.FromPixels("Grass Checker", 4, 4, px);
     }
 
     private static Texture Stripes()

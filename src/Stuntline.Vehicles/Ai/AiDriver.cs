@@ -122,16 +122,19 @@ public sealed class AiDriver : Component
             throttle = 0f;
             brake = error < -1.5f ? Math.Clamp(-error * 0.25f, 0f, 1f) : 0f;
         }
-        if (!line.Closed && at.Distance >= line.Length - 0.5f) { throttle = 0f; brake = 1f; }
+        bool atEnd = !line.Closed && at.Distance >= line.Length - 0.5f;
+        if (atEnd) { throttle = 0f; brake = 1f; }
+        // Nearly stopped with the brake on would engage reverse: hold the handbrake instead.
+        bool hold = brake > 0f && speed < DriveLogic.DirectionChangeSpeed * 1.5f;
 
         // Wedged against something: back off with the wheel turned the other way, then try again.
         if (recoverTime > 0f)
         {
             recoverTime -= dt;
-            car.Input = new DriverInput(0f, 1f, -steer);
+            car.DriverInput = new DriverInput(0f, 1f, -steer);
             return;
         }
-        if (throttle > 0.5f && MathF.Abs(speed) < 0.5f && car.IsGrounded) stuckTime += dt;
+        if (throttle > 0.5f && !atEnd && MathF.Abs(speed) < 0.5f && car.IsGrounded) stuckTime += dt;
         else stuckTime = 0f;
         if (stuckTime > 2f)
         {
@@ -139,7 +142,7 @@ public sealed class AiDriver : Component
             recoverTime = 1.2f;
         }
 
-        car.Input = new DriverInput(throttle, brake, steer);
+        car.DriverInput = hold ? new DriverInput(0f, 0f, steer, Handbrake: true) : new DriverInput(throttle, brake, steer);
     }
 
     private void TrackProgress(float distance)

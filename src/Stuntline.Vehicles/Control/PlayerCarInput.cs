@@ -56,6 +56,6 @@ public sealed class PlayerCarInput : Component
         }
         if (OnScreenControls is { IsActiveAndEnabled: true } screen) input = InputMapping.Combine(input, screen.Read());
         LastInput = input;
-        car.Input = input;
+        car.DriverInput = input;
     }
 }

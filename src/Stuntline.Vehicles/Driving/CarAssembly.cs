@@ -32,7 +32,7 @@ public sealed record CarLayout
     public float SidewaysGrip { get; init; } = 1.5f;
 
     /// <summary>Friction of the body itself against walls and the road when it scrapes.</summary>
-    public float BodyFriction { get; init; } = 0.3f;
+    public float BodyFriction { get; init; } = 0.02f;
 }
 
 /// <summary>

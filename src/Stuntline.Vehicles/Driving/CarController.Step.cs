@@ -31,7 +31,7 @@ public sealed partial class CarController
         DriverInput input;
         if (AcceptsInput)
         {
-            input = Input.Clamped();
+            input = DriverInput.Clamped();
             pedals = DriveLogic.Pedals(input.Throttle, input.Brake, ForwardSpeed, Powertrain.InReverse);
         }
         else
@@ -44,9 +44,12 @@ public sealed partial class CarController
         ApplyDriveAndBrakes(input, pedals, dt);
         ApplySteering(input.Steer, dt);
 
+        if (grounded < 2) heldHeading = null;
         if (grounded >= 2)
         {
+            UpdateHeadingHold(input, up, forward);
             ApplyAssists(body, input.Handbrake, up, forward, dt);
+            ApplyCurveSupport(body, forward);
             if (Downforce > 0f) body.AddForce(-up * (Downforce * Speed * Speed), ForceMode.Force);
         }
         else if (grounded == 0 && AirSpinDamping > 0f)
@@ -124,8 +127,71 @@ public sealed partial class CarController
             float yawRate = Vector3.Dot(w, up);
             // Positive steer turns right, which is a negative turn about +Y in this engine.
             float wanted = -ForwardSpeed * MathF.Tan(steerAngle * MathUtil.Deg2Rad) / MathF.Max(0.5f, Wheelbase);
+            if (heldHeading is { } keep)
+            {
+                // Straight ahead with the wheel centred: steer back onto the heading it was let go at.
+                float error = MathF.Atan2(Vector3.Dot(Vector3.Cross(forward, keep), up), Vector3.Dot(forward, keep));
+                wanted += error * HeadingHoldRate;
+            }
             body.AngularVelocity = w + up * ((wanted - yawRate) * angular);
         }
+    }
+
+    /// <summary>
+    /// Where the road bends up under the car (a loop, the foot of a ramp), carries the turn's centripetal
+    /// load through the body instead of the springs, which would bottom out and let the body scrape
+    /// at stunt speeds. The bend is read from the front and rear ground normals; the force is
+    /// perpendicular to the motion, so it adds no speed.
+    /// </summary>
+    private void ApplyCurveSupport(Rigidbody body, Vector3 forward)
+    {
+        if (CurveSupport <= 0f) return;
+        if (!AxleContact(frontLeft, frontRight, out var frontPoint, out var frontNormal)) return;
+        if (!AxleContact(rearLeft, rearRight, out var rearPoint, out var rearNormal)) return;
+        float span = Vector3.Distance(frontPoint, rearPoint);
+        if (span < 0.5f) return;
+        // The road is concave when the front normal leans back towards the car.
+        float lean = Vector3.Dot(rearNormal - frontNormal, forward);
+        if (lean <= 0f) return;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(frontNormal, rearNormal), -1f, 1f));
+        float curvature = angle / span;
+        float accel = MathF.Min(ForwardSpeed * ForwardSpeed * curvature, 15f * 9.81f);
+        var normal = Vector3.Normalize(frontNormal + rearNormal);
+        body.AddForce(normal * (body.Mass * accel * CurveSupport), ForceMode.Force);
+    }
+
+    private static bool AxleContact(WheelCollider? a, WheelCollider? b, out Vector3 point, out Vector3 normal)
+    {
+        point = normal = Vector3.Zero;
+        int n = 0;
+        foreach (var w in (ReadOnlySpan<WheelCollider?>)[a, b])
+        {
+            if (w == null || !w.GetGroundHit(out var hit)) continue;
+            point += hit.Point;
+            normal += hit.Normal;
+            n++;
+        }
+        if (n == 0 || normal.LengthSquared() < 1e-8f) return false;
+        point /= n;
+        normal = Vector3.Normalize(normal);
+        return true;
+    }
+
+    /// <summary>Yaw rate, per radian of heading error, with which the car keeps its heading when not steered.</summary>
+    private const float HeadingHoldRate = 6f;
+
+    private Vector3? heldHeading;
+
+    /// <summary>
+    /// Remembers the heading while the wheel is centred on level road, so small asymmetries of the
+    /// contact solver do not let the car wander; any steering, sliding or tilting forgets it.
+    /// </summary>
+    private void UpdateHeadingHold(DriverInput input, Vector3 up, Vector3 forward)
+    {
+        bool hold = MathF.Abs(input.Steer) < 0.02f && MathF.Abs(steerAngle) < 0.5f && !input.Handbrake
+            && up.Y > 0.9f && Speed > 3f && AngularVelocityAssist > 0.05f;
+        if (!hold) { heldHeading = null; return; }
+        heldHeading ??= forward;
     }
 
     /// <summary>Distance between the front and rear axles, metres.</summary>

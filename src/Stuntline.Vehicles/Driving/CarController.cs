@@ -19,7 +19,7 @@ public enum DriveWheels
 /// speed-sensitive steering and reverse, driving four <see cref="WheelCollider"/>s under a
 /// <see cref="Rigidbody"/>. Steering assists keep it on its heading, downforce keeps it on the road
 /// through loops, and it reports engine and skid sound values. Drivers (the player's input, the AI)
-/// write <see cref="Input"/>; the car acts on it every physics step while <see cref="AcceptsInput"/>.
+/// write <see cref="DriverInput"/>; the car acts on it every physics step while <see cref="AcceptsInput"/>.
 /// </summary>
 /// <remarks>
 /// Wheels are found among the object's descendants before the first step (front/rear by local z,
@@ -38,7 +38,7 @@ public sealed partial class CarController : Component
     public bool AcceptsInput { get; set; } = true;
 
     /// <summary>What the driver asks for; read every physics step.</summary>
-    public DriverInput Input { get; set; }
+    public DriverInput DriverInput { get; set; }
 
     public Powertrain Powertrain { get; } = new();
     public DriveWheels DriveWheels { get; set; } = DriveWheels.All;
@@ -87,6 +87,12 @@ public sealed partial class CarController : Component
 
     /// <summary>Extra grip force pressing the car to the road, newtons per (m/s)², while wheels touch it.</summary>
     public float Downforce { get; set; } = 6f;
+
+    /// <summary>
+    /// Share of a bend's centripetal load (loops, the foot of a ramp) carried by the body rather than
+    /// the springs; 0 leaves it all to the suspension.
+    /// </summary>
+    public float CurveSupport { get; set; } = 0.9f;
 
     /// <summary>Share of the spin the car loses per second in the air, to keep flights readable.</summary>
     public float AirSpinDamping { get; set; } = 0.6f;

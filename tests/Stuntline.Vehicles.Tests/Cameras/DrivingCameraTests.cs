@@ -44,16 +44,8 @@ public class DrivingCameraTests
     [Fact]
     public void Keeps_its_target_in_view_through_the_loop()
     {
-        CarController car = null!;
         DrivingCamera cam = null!;
-        var host = Course.Host(scene =>
-        {
-            Course.Ground(scene);
-            Course.Road(scene, "Loop", Course.Loop(new Vector3(0f, 0.02f, 0f), 12f, shift: 6f), width: 8f);
-            car = Course.Car(scene, new Vector3(0f, 0f, -160f));
-            cam = AddCamera(scene, car);
-        });
-        car.Input = new DriverInput(1f, 0f, 0f);
+        var host = Course.LoopCourse(out var car, (scene, c) => cam = AddCamera(scene, c));
         var camera = cam.Camera!;
         int framesInLoop = 0;
         for (int i = 0; i < 60 * 20 && car.Transform.Position.Z < 60f; i++)
@@ -79,8 +71,8 @@ public class DrivingCameraTests
     public void Pivot_switch_moves_the_view_around_the_car_and_zero_identity_restores_it()
     {
         var (host, car, cam) = Parked();
-        var normal = cam.Transform.Position;
-        Assert.True(normal.Z < car.Transform.Position.Z - 4f, "the normal view is not behind the car");
+        var normal = cam.Transform.Position - car.Transform.Position;
+        Assert.True(normal.Z < -4f, "the normal view is not behind the car");
 
         cam.SwitchPivot(Vector3.Zero, MathUtil.FromEuler(0f, 90f, 0f));
         host.StepSeconds(2f);
@@ -89,11 +81,11 @@ public class DrivingCameraTests
 
         cam.SwitchPivot(new Vector3(0f, 1f, 0f), Quaternion.Identity);
         host.StepSeconds(2f);
-        Assert.True(cam.Transform.Position.Y > normal.Y + 0.8f);
+        Assert.True(cam.Transform.Position.Y - car.Transform.Position.Y > normal.Y + 0.8f);
 
         cam.SwitchPivot(Vector3.Zero, Quaternion.Identity);
         host.StepSeconds(3f);
-        Assert.True(Vector3.Distance(normal, cam.Transform.Position) < 0.05f);
+        Assert.True(Vector3.Distance(normal, cam.Transform.Position - car.Transform.Position) < 0.05f);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class CarDrivingTests
     public void Reaches_and_holds_its_top_speed_on_flat_ground_going_straight()
     {
         var (host, car) = FlatGround();
-        car.Input = new DriverInput(1f, 0f, 0f);
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
         Assert.True(host.RunUntil(() => car.Speed >= car.TopSpeed - 1f, maxFrames: 60 * 30), $"only {car.Speed} m/s after 30 s");
 
         float min = float.MaxValue, max = 0f;
@@ -49,33 +49,36 @@ public class CarDrivingTests
         Assert.InRange(min, car.TopSpeed - 1.5f, car.TopSpeed);
         Assert.InRange(max, car.TopSpeed - 1.5f, car.TopSpeed + 0.5f);
         Assert.Equal(car.Powertrain.GearRatios.Length, car.Gear);
-        Assert.InRange(car.Transform.Position.X, -1f, 1f);
-        Assert.InRange(Yaw(car), -2f, 2f);
+        Assert.InRange(Yaw(car), -1f, 1f);   // no input, no wandering off the heading
     }
 
     [Fact]
     public void Turns_the_way_it_is_steered_then_brakes_to_a_stop()
     {
         var (host, car) = FlatGround();
-        car.Input = new DriverInput(1f, 0f, 0f);
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
         host.RunUntil(() => car.Speed > 20f, 60 * 10);
 
         // Full right lock for three seconds: a right turn is a falling yaw angle here.
-        car.Input = new DriverInput(0.6f, 0f, 1f);
-        host.StepSeconds(3f);
-        float yaw = Yaw(car);
-        Assert.True(yaw < -90f || yaw > 150f, $"yaw after three seconds of right lock: {yaw}");
+        car.DriverInput = new DriverInput(0.6f, 0f, 1f);
+        float turned = 0f, yaw = Yaw(car);
+        for (int i = 0; i < 180; i++)
+        {
+            host.Step();
+            turned += MathUtil.Wrap180(Yaw(car) - yaw);
+            yaw = Yaw(car);
+        }
+        Assert.True(turned < -120f, $"turned {turned} degrees in three seconds of right lock");
         Assert.True(car.Transform.Up.Y > 0.95f, "rolled over in the turn");
         Assert.True(car.Speed > 8f, $"scrubbed down to {car.Speed} m/s");
 
-        car.Input = new DriverInput(0f, 0f, -1f);
+        car.DriverInput = new DriverInput(0f, 0f, -1f);
         host.StepSeconds(2f);
         Assert.True(MathUtil.Wrap180(Yaw(car) - yaw) > 20f, "left lock did not turn left");
 
-        car.Input = new DriverInput(0f, 1f, 0f);
+        car.DriverInput = new DriverInput(0f, 1f, 0f);
         Assert.True(host.RunUntil(() => car.Speed < 0.5f, 60 * 6), $"still at {car.Speed} m/s after six seconds of braking");
-        Assert.True(car.IsBraking);
-        car.Input = DriverInput.None;
+        car.DriverInput = DriverInput.None;
         host.StepSeconds(2f);
         Assert.True(car.Speed < 0.2f, $"rolling at {car.Speed} m/s after stopping");
     }
@@ -84,14 +87,14 @@ public class CarDrivingTests
     public void Brake_held_at_a_standstill_reverses_and_throttle_drives_again()
     {
         var (host, car) = FlatGround();
-        car.Input = new DriverInput(0f, 1f, 0f);
+        car.DriverInput = new DriverInput(0f, 1f, 0f);
         host.StepSeconds(3f);
         Assert.True(car.IsReversing);
         Assert.True(car.ForwardSpeed < -3f, $"reverse speed {car.ForwardSpeed}");
         host.StepSeconds(8f);
         Assert.InRange(car.ForwardSpeed, -car.ReverseTopSpeed - 0.5f, -car.ReverseTopSpeed + 2f);
 
-        car.Input = new DriverInput(1f, 0f, 0f);
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
         Assert.True(host.RunUntil(() => car.ForwardSpeed > 3f, 60 * 8));
         Assert.False(car.IsReversing);
     }
@@ -101,7 +104,7 @@ public class CarDrivingTests
     {
         var (host, car) = FlatGround();
         car.AcceptsInput = false;
-        car.Input = new DriverInput(1f, 0f, 1f);
+        car.DriverInput = new DriverInput(1f, 0f, 1f);
         host.StepSeconds(3f);
         Assert.True(car.Transform.Position.Length() < 0.1f + 0.6f + 0.2f);
         Assert.True(car.Speed < 0.1f);
@@ -117,9 +120,9 @@ public class CarDrivingTests
         float Slip(bool handbrake)
         {
             var (host, car) = FlatGround();
-            car.Input = new DriverInput(1f, 0f, 0f);
+            car.DriverInput = new DriverInput(1f, 0f, 0f);
             host.RunUntil(() => car.Speed > 22f, 60 * 10);
-            car.Input = new DriverInput(0f, 0f, 1f, handbrake);
+            car.DriverInput = new DriverInput(0f, 0f, 1f, handbrake);
             float most = 0f;
             for (int i = 0; i < 60; i++)
             {

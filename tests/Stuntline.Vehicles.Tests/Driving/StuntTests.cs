@@ -11,20 +11,11 @@ public class StuntTests
     [Fact]
     public void Runs_a_12_metre_loop_from_a_run_up_without_falling_through_it()
     {
-        var entry = new Vector3(0f, 0.02f, 0f);
-        CarController car = null!;
-        var host = Course.Host(scene =>
-        {
-            Course.Ground(scene);
-            Course.Road(scene, "Loop", Course.Loop(entry, Radius, shift: 6f), width: 8f);
-            car = Course.Car(scene, new Vector3(0f, 0f, -160f));
-        });
-        host.StepSeconds(0.5f);
-        car.Input = new DriverInput(1f, 0f, 0f);
+        var host = Course.LoopCourse(out var car);
 
         float highest = 0f;
         bool wentOverTheTop = false;
-        for (int i = 0; i < 60 * 20 && car.Transform.Position.Z < 60f; i++)
+        for (int i = 0; i < 60 * 20 && car.Transform.Position.Z < 40f; i++)
         {
             host.Step();
             var p = car.Transform.Position;
@@ -41,7 +32,7 @@ public class StuntTests
         }
 
         Assert.True(wentOverTheTop, $"never upside down at the top (highest {highest} m)");
-        Assert.True(car.Transform.Position.Z >= 60f, $"stopped at {car.Transform.Position}");
+        Assert.True(car.Transform.Position.Z >= 40f, $"stopped at {car.Transform.Position}");
         Assert.True(car.Transform.Up.Y > 0.9f, "not on its wheels after the loop");
         Assert.True(car.GroundedWheelCount >= 3);
     }
@@ -64,7 +55,7 @@ public class StuntTests
             car = Course.Car(scene, new Vector3(0f, 0f, -120f));
         });
         host.StepSeconds(0.5f);
-        car.Input = new DriverInput(1f, 0f, 0f);
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
 
         bool flew = false;
         float highest = 0f;

@@ -3,6 +3,7 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Scenes;
+using Stuntline.Vehicles.Ai;
 using Stuntline.Vehicles.Driving;
 
 namespace Stuntline.Vehicles.Tests.Support;
@@ -81,6 +82,37 @@ public static class Course
             list.Add(new RoadSample(p, f, up));
         }
         return list;
+    }
+
+    /// <summary>
+    /// Ground, a 12 m loop (shifting 6 m sideways) at the origin and a car 160 m before it, driven by
+    /// the autopilot along the loop's centre line and 100 m beyond. Run-up and exit run along the
+    /// loop's own slant, so the line has no kink at either end.
+    /// </summary>
+    public static HeadlessHost LoopCourse(out CarController car, Action<Scene, CarController>? extra = null)
+    {
+        const float radius = 12f, shift = 6f;
+        var entry = new Vector3(0f, 0.02f, 0f);
+        var loop = Loop(entry, radius, shift);
+        var slant = loop[0].Forward;
+        var exit = loop[^1].Position;
+        var line = new List<Vector3>();
+        for (float d = 160f; d > 0f; d -= 4f) line.Add(entry - slant * d);
+        line.AddRange(loop.Select(s => s.Position));
+        for (float d = 4f; d <= 100f; d += 4f) line.Add(exit + slant * d);
+        CarController made = null!;
+        var host = Host(scene =>
+        {
+            Ground(scene);
+            Road(scene, "Loop", loop, width: 8f);
+            made = Car(scene, (entry - slant * 160f) with { Y = 0f }, MathF.Atan2(slant.X, slant.Z) * MathUtil.Rad2Deg);
+            var ai = made.GameObject.AddComponent<AiDriver>();
+            ai.SetPath(line, closed: false);
+            ai.MaxSpeed = 40f;
+            extra?.Invoke(scene, made);
+        });
+        car = made;
+        return host;
     }
 
     /// <summary>A straight flat road from <paramref name="from"/> to <paramref name="to"/>.</summary>
