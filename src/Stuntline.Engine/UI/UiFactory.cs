@@ -94,7 +94,7 @@ public static class UiFactory
     public static UiButton CreateButton(this Component parent, string name, string label, Action? onClick = null, Vector2? size = null, Color? color = null, float fontSize = 36) =>
         parent.GameObject.CreateButton(name, label, onClick, size, color, fontSize);
 
-    /// <summary>A text box with a background, a "Text" label and a "Placeholder" label.</summary>
+    /// <summary>A text box with a background, a "Text" label and a "Placeholder" label, clipped to the box.</summary>
     public static UiInputField CreateInputField(this GameObject parent, string name, string placeholder = "", int characterLimit = 0, Vector2? size = null, float fontSize = 32)
     {
         var rect = parent.CreateUiChild(name);
@@ -103,6 +103,7 @@ public static class UiFactory
         var bg = go.AddComponent<UiImage>();
         bg.Color = new Color(0.95f, 0.95f, 0.95f);
         bg.CornerRadius = 8;
+        go.AddComponent<UiRectMask>();
         var field = go.AddComponent<UiInputField>();
         field.TargetGraphic = bg;
         field.CharacterLimit = characterLimit;

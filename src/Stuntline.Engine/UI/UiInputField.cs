@@ -138,7 +138,23 @@ public sealed class UiInputField : UiSelectable
     internal void RefreshVisuals(bool caretOn)
     {
         CaretVisible = IsEditing && caretOn;
-        if (TextComponent != null) TextComponent.Text = text;
+        if (TextComponent is { } label)
+        {
+            label.Text = text;
+            KeepEndInView(label);
+        }
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0 && !IsEditing;
+    }
+
+    private TextAlignment? ownAlignment;
+
+    /// <summary>A text longer than the box is shown by its end, where the typing happens (the field clips the rest).</summary>
+    private void KeepEndInView(UiText label)
+    {
+        ownAlignment ??= label.Alignment;
+        var own = ownAlignment.Value;
+        bool overflows = label.GetComponent<UiRect>() is { } r && label.PreferredSize.X > r.Rect.Width;
+        int row = (int)own / 3;
+        label.Alignment = overflows ? (TextAlignment)(row * 3 + 2) : own;
     }
 }

@@ -199,7 +199,11 @@ public sealed partial class UiSystem
         }
     }
 
-    private bool IsReachable(UiSelectable s)
+    /// <summary>
+    /// Whether a tap at the widget's centre would reach it: on screen (or scrolled out of view in a
+    /// list), not covered, not let through. Tests use it to check a button is really there to press.
+    /// </summary>
+    public bool IsReachable(UiSelectable s)
     {
         var rect = s.GetComponent<UiRect>();
         if (rect == null) return false;

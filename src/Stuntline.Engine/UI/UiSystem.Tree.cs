@@ -41,8 +41,15 @@ public sealed partial class UiSystem
     /// <summary>The topmost graphic catching the pointer at <paramref name="screenPoint"/>, or null.</summary>
     public UiGraphic? Raycast(Vector2 screenPoint, bool ignoreClipping = false)
     {
-        var hits = RaycastAll(screenPoint, ignoreClipping);
-        return hits.Count > 0 ? hits[0] : null;
+        Walk(walkBuffer, forDrawing: false);
+        for (int i = walkBuffer.Count - 1; i >= 0; i--)
+        {
+            var item = walkBuffer[i];
+            if (!item.ScreenRect.Contains(screenPoint)) continue;
+            if (!ignoreClipping && item.Clip is { } clip && !clip.Contains(screenPoint)) continue;
+            return item.Graphic;
+        }
+        return null;
     }
 
     private readonly struct WalkState(Rect rect, UiSpace space, Rect? clip, float alpha, bool blocks)

@@ -63,6 +63,22 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_text_longer_than_the_box_shows_its_end()
+    {
+        var (f, field, _) = Field();
+        f.Click(640, 360);
+        f.Type("A name far too long to fit inside this small box");
+        Assert.Equal(TextAlignment.MiddleRight, field.TextComponent!.Alignment);
+        var box = field.GetComponent<UiRect>()!.ScreenRect;
+        Assert.InRange(f.Ui.CaretRect!.Value.X, box.X, box.XMax);
+        Assert.Equal(box, f.Ui.CollectDrawList().First(d => d.Graphic == field.TextComponent).Clip);
+
+        field.Text = "Ann";
+        f.Host.Step();
+        Assert.Equal(TextAlignment.MiddleLeft, field.TextComponent.Alignment);
+    }
+
+    [Fact]
     public void The_character_limit_holds_for_typing_and_for_code()
     {
         var (f, field, _) = Field(limit: 5);
