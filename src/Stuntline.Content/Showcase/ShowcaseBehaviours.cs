@@ -48,10 +48,15 @@ public sealed class Celebration : Component
     }
 }
 
-/// <summary>Keys of the showcase: B toggles the speed blur, Space pauses the audio.</summary>
+/// <summary>Keys of the showcase: B toggles the speed blur, K changes the sky, Space pauses the audio.</summary>
 public sealed class ShowcaseKeys : Component
 {
+    private static readonly Func<Material>[] Skies = [Sky.Day, Sky.Dusk, Sky.Night, Sky.Dawn];
+    private static readonly float[] SunIntensity = [1.05f, 0.7f, 0.3f, 0.8f];
+    private int sky;
+
     public ScreenBlur? Blur { get; set; }
+    public Light? Sun { get; set; }
 
     protected override void OnUpdate()
     {
@@ -59,6 +64,12 @@ public sealed class ShowcaseKeys : Component
         {
             float now = Blur.Material.GetFloat(Material.BlurSizeProperty);
             Blur.Material.SetFloat(Material.BlurSizeProperty, now > 0f ? 0f : 0.5f);
+        }
+        if (Input.WasKeyPressed(Key.K))
+        {
+            sky = (sky + 1) % Skies.Length;
+            RenderEnvironment.For(GameObject.Scene).Skybox = Skies[sky]();
+            if (Sun != null) Sun.Intensity = SunIntensity[sky];
         }
         if (Input.WasKeyPressed(Key.Space))
         {

@@ -19,9 +19,7 @@ public static class ShowcaseScene
     {
         var env = RenderEnvironment.For(scene);
         env.Skybox = Sky.Day();
-        env.FogColor = new Color(0.7f, 0.82f, 0.95f);
         env.FogDensity = 0.006f;
-        env.AmbientColor = new Color(0.55f, 0.58f, 0.66f);
 
         var sun = scene.CreateObject("Sun").AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(50f, 210f, 0f);
@@ -41,7 +39,9 @@ public static class ShowcaseScene
         cam.AddComponent<OrbitCamera>().Target = Vector3.Zero;
 
         var blur = scene.CreateObject("Speed Blur").AddComponent<ScreenBlur>();
-        scene.CreateObject("Showcase Keys").AddComponent<ShowcaseKeys>().Blur = blur;
+        var keys = scene.CreateObject("Showcase Keys").AddComponent<ShowcaseKeys>();
+        keys.Blur = blur;
+        keys.Sun = sun;
 
         BuildUi(scene);
     }
@@ -174,7 +174,7 @@ public static class ShowcaseScene
         dial.FillAmount = 0.7f;
         dial.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(96, 96), new Vector2(140, -105));
 
-        var info = panel.CreateText("Info", "B: speed blur\nSpace: pause sound\nF11: fullscreen", 24, new Color(0.85f, 0.88f, 0.95f), new Vector2(280, 96));
+        var info = panel.CreateText("Info", "B: blur   K: sky\nSpace: pause sound\nF11: fullscreen", 24, new Color(0.85f, 0.88f, 0.95f), new Vector2(280, 96));
         info.Alignment = TextAlignment.MiddleLeft;
         info.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(280, 96), new Vector2(255, -105));
 

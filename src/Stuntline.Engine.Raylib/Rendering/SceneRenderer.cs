@@ -83,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var env = world.Environment;
         bool drawSky = camera.ClearFlags == CameraClear.Skybox && env.Skybox != null;
-        var clear = camera.ClearFlags == CameraClear.SolidColor || env.Skybox == null ? camera.BackgroundColor : env.FogColor;
+        var clear = camera.ClearFlags == CameraClear.SolidColor || env.Skybox == null ? camera.BackgroundColor : env.EffectiveFogColor;
         RL.ClearBackground(GpuResources.Convert(clear.WithAlpha(1f)));
         Draw3D(world, host.Physics, env, camera, width, height, drawSky);
 
@@ -175,9 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         RL.SetShaderValue(surface, loc.SunDirection, sunDir, ShaderUniformDataType.Vec3);
         SetVec3(surface, loc.SunColor, sunColor);
-        SetVec3(surface, loc.Ambient, env.AmbientColor);
+        SetVec3(surface, loc.Ambient, env.EffectiveAmbientColor);
         RL.SetShaderValue(surface, loc.ViewPosition, eye, ShaderUniformDataType.Vec3);
-        SetVec3(surface, loc.FogColor, env.FogColor);
+        SetVec3(surface, loc.FogColor, env.EffectiveFogColor);
         RL.SetShaderValue(surface, loc.FogDensity, env.Fog ? MathF.Max(0f, env.FogDensity) : 0f, ShaderUniformDataType.Float);
 
         Span<Vector4> positions = stackalloc Vector4[ShaderSources.MaxPointLights];

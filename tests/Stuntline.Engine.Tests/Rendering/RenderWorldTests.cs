@@ -76,4 +76,24 @@ public class RenderWorldTests
         host.Step();
         Assert.Null(host.Rendering().Environment.Skybox);
     }
+
+    [Fact]
+    public void A_procedural_sky_sets_the_fog_and_ambient_light_unless_switched_off()
+    {
+        var env = new RenderEnvironment { FogColor = Color.Magenta, AmbientColor = Color.Gray };
+        Assert.Equal(Color.Magenta, env.EffectiveFogColor);
+
+        env.Skybox = Sky.Dusk();
+        Assert.Equal(env.Skybox.GetColor(Sky.HorizonColor), env.EffectiveFogColor);
+        var dusk = env.EffectiveAmbientColor;
+        env.Skybox = Sky.Night();
+        Assert.True(env.EffectiveAmbientColor.R + env.EffectiveAmbientColor.G < dusk.R + dusk.G, "night is darker than dusk");
+
+        env.LightFromSky = false;
+        Assert.Equal((Color.Magenta, Color.Gray), (env.EffectiveFogColor, env.EffectiveAmbientColor));
+
+        env.LightFromSky = true;
+        env.Skybox = new Material("Painted sky", ShaderKind.Unlit);
+        Assert.Equal(Color.Magenta, env.EffectiveFogColor);
+    }
 }
