@@ -73,6 +73,9 @@ public sealed partial class UiSystem
                 dragging = Bubble<IUiDragHandler>(pressedGraphic);
                 if (dragging != null)
                 {
+                    // The first drag step covers the whole way from the press, so nothing lags the pointer.
+                    e.Delta = pos - pressPosition;
+                    moved = true;
                     dragging.OnBeginDrag(e);
                     // A drag taken by something else (the list around a button) cancels the button's click.
                     if (!ReferenceEquals(dragging, pressed) && Alive(pressed))

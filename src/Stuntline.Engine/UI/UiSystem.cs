@@ -8,7 +8,8 @@ namespace Stuntline.Engine.UI;
 /// <summary>
 /// The UI of one host: its canvases, the pointer routed to the topmost element under it, keyboard and
 /// gamepad focus, text entry, and the list of what to draw. Created on first use with
-/// <see cref="For"/>; runs in the host's early update (input) and update (looks). Main thread only.
+/// <see cref="For"/>; runs in the host's early update (layout, then input), update (looks) and late
+/// frame (layout again, before drawing). Main thread only.
 /// </summary>
 public sealed partial class UiSystem : IHostSystem
 {
@@ -73,9 +74,8 @@ public sealed partial class UiSystem : IHostSystem
     {
         get
         {
-            var list = canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
-            // Stable: equal orders keep their enable order.
-            return list.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+            // OrderBy is stable: equal orders keep their enable order.
+            return canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ToList();
         }
     }
 

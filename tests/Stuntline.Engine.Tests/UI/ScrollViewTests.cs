@@ -44,13 +44,13 @@ public class ScrollViewTests
         f.MoveMouse(640, 450);
         f.Input.SetMouseButton(MouseButton.Left, true);
         f.Host.Step();
-        for (int y = 440; y >= 250; y -= 10) f.MoveMouse(640, y); // drag up 200 px
+        for (int y = 447; y >= 250; y -= 3) f.MoveMouse(640, y); // drag up 200 px in small steps
         f.Input.SetMouseButton(MouseButton.Left, false);
         f.Host.Step();
 
         Assert.Empty(clicked);
-        Assert.Equal(200f, view.Content!.AnchoredPosition.Y, 3);
-        Assert.Equal(1f - 200f / 700f, view.VerticalNormalizedPosition, 4);
+        Assert.Equal(450f - 252f, view.Content!.AnchoredPosition.Y, 3); // the content kept up with the pointer
+        Assert.Equal(1f - 198f / 700f, view.VerticalNormalizedPosition, 4);
     }
 
     [Fact]
