@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Stuntline.Content.Tracks;
 
 /// <summary>One point of the driving line: where to be, which way the road runs, and how fast to go there.</summary>
-public readonly record struct DrivingSample(Vector3 Position, Vector3 Forward, Vector3 Up, float Distance, float TargetSpeed, bool Airborne);
+public readonly record struct DrivingSample(Vector3 Position, Vector3 Forward, Vector3 Up, float Distance, float TargetSpeed, bool Airborne)
+{
+    public Vector3 Right => Vector3.Cross(Forward, Up);
+}
 
 /// <summary>
 /// The centre line resampled at an even spacing for the AI driver and the autopilot, with a target

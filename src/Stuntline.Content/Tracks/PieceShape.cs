@@ -47,6 +47,32 @@ internal sealed class PieceShape
     };
 
     /// <summary>
+    /// The fractions (0 exclusive, 1 inclusive) the piece is sampled at: evenly by <see cref="Intervals"/>,
+    /// and closer where a bank rolls in or out so the road's twist between two samples stays small.
+    /// </summary>
+    public IReadOnlyList<float> Fractions()
+    {
+        int n = Intervals;
+        var fractions = new List<float>(n + 8);
+        if (bank == 0f || Kind is not (PieceKind.Bank or PieceKind.Spiral))
+        {
+            for (int k = 1; k <= n; k++) fractions.Add((float)k / n);
+            return fractions;
+        }
+        const float maxRoll = 0.75f * MathF.PI / 180f;
+        float t = 0f, coarse = 1f / n;
+        while (t < 1f)
+        {
+            float rate = MathF.Abs(bank * (BankEase(MathF.Min(1f, t + 1e-3f)) - BankEase(t))) / 1e-3f;
+            float step = rate > 0f ? MathF.Min(coarse, maxRoll / rate) : coarse;
+            t = MathF.Min(1f, t + MathF.Max(step, 1e-4f));
+            if (1f - t < 0.25f * step) t = 1f;
+            fractions.Add(t);
+        }
+        return fractions;
+    }
+
+    /// <summary>
     /// The axes the shape is laid out in, from the frame it starts at. A gap flies in the vertical plane
     /// of the take-off, so it works from the level heading and remembers the take-off slope.
     /// </summary>

@@ -9,7 +9,7 @@ namespace Stuntline.Content.Tracks;
 internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxVertices)
 {
     /// <summary>One flat band of a cross-section, from A to B in (right, up) metres. Its face looks along (B − A) × forward.</summary>
-    internal readonly record struct Band(Vector2 A, Vector2 B);
+    internal readonly record struct Band(Vector2 A, Vector2 B, float U0 = 0f, float U1 = 1f);
 
     private readonly List<TrackMesh> meshes = [];
     private readonly List<Vector3> positions = [];
@@ -65,8 +65,8 @@ internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxV
             positions.Add(b);
             normals.Add(n);
             normals.Add(n);
-            uvs.Add(new Vector2(0f, v));
-            uvs.Add(new Vector2(1f, v));
+            uvs.Add(new Vector2(band.U0, v));
+            uvs.Add(new Vector2(band.U1, v));
         }
     }
 

@@ -62,11 +62,10 @@ public static class TrackBuilder
             var from = frames[^1];
             var (f, u, r) = shape.Axes(from);
             int first = frames.Count - 1;
-            int n = shape.Intervals;
             var previous = from;
-            for (int k = 1; k <= n; k++)
+            foreach (float t in shape.Fractions())
             {
-                var local = shape.Evaluate((float)k / n);
+                var local = shape.Evaluate(t);
                 var position = from.Position + f * local.Position.X + u * local.Position.Y + r * local.Position.Z;
                 var forward = Vector3.Normalize(f * local.Forward.X + u * local.Forward.Y + r * local.Forward.Z);
                 var up = f * local.Up.X + u * local.Up.Y + r * local.Up.Z;
@@ -88,11 +87,12 @@ public static class TrackBuilder
         var road = new RoadMeshWriter("Road", TrackSurface.Road, maxVertices);
         var body = new RoadMeshWriter("Road body", TrackSurface.RoadBody, maxVertices);
         var rails = new RoadMeshWriter("Rails", TrackSurface.Rail, maxVertices);
+        var guards = new RoadMeshWriter("Rail guards", TrackSurface.RailGuard, maxVertices);
 
         foreach (var (first, last, width) in Runs(spans, s => !s.IsGap))
         {
             float h = width / 2f;
-            road.Sweep(frames, first, last, [new(new(-h, 0f), new(h, 0f))], width);
+            road.Sweep(frames, first, last, RoadBands(width), width);
             body.Sweep(frames, first, last,
             [
                 new(new(h, -RoadThickness), new(-h, -RoadThickness)),
@@ -114,8 +114,28 @@ public static class TrackBuilder
                 new(new(-o, RailHeight), new(-h, RailHeight)),
                 new(new(-o, -RoadThickness), new(-o, RailHeight)),
             ], 4f);
+            guards.Sweep(frames, first, last,
+            [
+                new(new(h, 0f), new(h, RailHeight)),
+                new(new(h, RailHeight), new(o, RailHeight)),
+                new(new(-h, RailHeight), new(-h, 0f)),
+                new(new(-o, RailHeight), new(-h, RailHeight)),
+            ], 4f);
         }
-        return [.. road.Finish(), .. body.Finish(), .. rails.Finish()];
+        return [.. road.Finish(), .. body.Finish(), .. rails.Finish(), .. guards.Finish()];
+    }
+
+    // Split across so banks, which twist the road between samples, stay close to the true surface.
+    private static RoadMeshWriter.Band[] RoadBands(float width)
+    {
+        int count = Math.Max(2, (int)MathF.Ceiling(width / 2.5f));
+        var bands = new RoadMeshWriter.Band[count];
+        for (int b = 0; b < count; b++)
+        {
+            float u0 = (float)b / count, u1 = (float)(b + 1) / count;
+            bands[b] = new(new((u0 - 0.5f) * width, 0f), new((u1 - 0.5f) * width, 0f), u0, u1);
+        }
+        return bands;
     }
 
     /// <summary>Frame ranges of consecutive pieces that pass <paramref name="include"/> and share a width.</summary>

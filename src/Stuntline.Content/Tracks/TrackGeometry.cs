@@ -107,8 +107,11 @@ public enum TrackSurface
     /// <summary>Underside and edges of the road slab: drawn only.</summary>
     RoadBody,
 
-    /// <summary>Side rails: drawn and collided with.</summary>
+    /// <summary>Side rails: drawn only.</summary>
     Rail,
+
+    /// <summary>The rails' inner faces and tops: collided with only (the car never meets their outsides).</summary>
+    RailGuard,
 }
 
 /// <summary>
@@ -117,7 +120,8 @@ public enum TrackSurface
 /// </summary>
 public sealed record TrackMesh(string Name, TrackSurface Surface, Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, int[] Indices)
 {
-    public bool Collides => Surface != TrackSurface.RoadBody;
+    public bool Collides => Surface is TrackSurface.Road or TrackSurface.RailGuard;
+    public bool Draws => Surface != TrackSurface.RailGuard;
     public int TriangleCount => Indices.Length / 3;
 }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Game.Persistence;
 
 namespace Stuntline.Content.Tracks;
 
@@ -30,27 +32,27 @@ internal static class TrackVolumes
             switch (kind)
             {
                 case ItemKind.Checkpoint:
-                    volumes.Add(Gate($"CheckPoint {i + 1}", VolumeRole.Checkpoint, TrackTags.CheckPoint, frame, w + 2f, GateHeight, i));
+                    volumes.Add(Gate($"CheckPoint {i + 1}", VolumeRole.Checkpoint, Tags.checkPointTag, frame, w + 2f, GateHeight, i));
                     break;
                 case ItemKind.Finish:
-                    volumes.Add(Gate("Finish", VolumeRole.Finish, TrackTags.Finish, frame, w + 2f, GateHeight, i));
+                    volumes.Add(Gate("Finish", VolumeRole.Finish, Tags.finishTag, frame, w + 2f, GateHeight, i));
                     break;
                 case ItemKind.Camera:
-                    volumes.Add(Gate($"Camera Angle {i + 1}", VolumeRole.Camera, TrackTags.Untagged, frame, w + 2f, 8f, i) with { CameraAngle = item.Angle });
+                    volumes.Add(Gate($"Camera Angle {i + 1}", VolumeRole.Camera, GameObject.Untagged, frame, w + 2f, 8f, i) with { CameraAngle = item.Angle });
                     break;
                 case ItemKind.Nitro:
-                    volumes.Add(Box($"Nitro {i + 1}", VolumeRole.Nitro, TrackTags.Nitro, frame, item.Offset, new Vector3(item.Width ?? 1.6f, 1.6f, 1.6f), 0.3f, true, i));
+                    volumes.Add(Box($"Nitro {i + 1}", VolumeRole.Nitro, Tags.nitroTag, frame, item.Offset, new Vector3(item.Width ?? 1.6f, 1.6f, 1.6f), 0.3f, true, i));
                     break;
                 case ItemKind.Booster:
-                    volumes.Add(Box($"Booster {i + 1}", VolumeRole.Booster, TrackTags.Booster, frame, item.Offset, new Vector3(item.Width ?? 3f, 0.5f, 4f), 0f, true, i));
+                    volumes.Add(Box($"Booster {i + 1}", VolumeRole.Booster, Tags.boosterTag, frame, item.Offset, new Vector3(item.Width ?? 3f, 0.5f, 4f), 0f, true, i));
                     break;
                 case ItemKind.Hurdle:
-                    volumes.Add(Box($"Hurdle {i + 1}", VolumeRole.Hurdle, TrackTags.Hurdle, frame, item.Offset, new Vector3(item.Width ?? 2.5f, 1.4f, 1f), 0f, false, i));
+                    volumes.Add(Box($"Hurdle {i + 1}", VolumeRole.Hurdle, Tags.hurdleTag, frame, item.Offset, new Vector3(item.Width ?? 2.5f, 1.4f, 1f), 0f, false, i));
                     break;
                 case ItemKind.Prop:
                     float lead = item.Lead ?? DefaultPropLead;
                     var trigger = FrameSearch.At(frames, MathF.Max(0f, d - lead));
-                    volumes.Add(Gate($"Prop Trigger {i + 1}", VolumeRole.PropTrigger, TrackTags.Untagged, trigger, Width(trigger.Distance) + 2f, 8f, i) with { Prop = item.Prop });
+                    volumes.Add(Gate($"Prop Trigger {i + 1}", VolumeRole.PropTrigger, GameObject.Untagged, trigger, Width(trigger.Distance) + 2f, 8f, i) with { Prop = item.Prop });
                     props.Add(new TrackProp(item.Prop!, frame.PointAt(item.Offset), frame.Rotation, i, d));
                     break;
             }
@@ -63,8 +65,8 @@ internal static class TrackVolumes
             var enter = FrameSearch.At(frames, MathF.Max(0f, span.StartDistance - 2f));
             var exit = FrameSearch.At(frames, span.EndDistance + 3f);
             string what = span.Kind == PieceKind.Loop ? "Loop" : "Spiral";
-            volumes.Add(Gate($"{what} Enter {span.Index + 1}", VolumeRole.SpiralEnter, TrackTags.SpiralEnter, enter, span.Width, GateHeight, -1));
-            volumes.Add(Gate($"{what} Exit {span.Index + 1}", VolumeRole.SpiralExit, TrackTags.SpiralExit, exit, span.Width, GateHeight, -1));
+            volumes.Add(Gate($"{what} Enter {span.Index + 1}", VolumeRole.SpiralEnter, Tags.spiralEnterTag, enter, span.Width, GateHeight, -1));
+            volumes.Add(Gate($"{what} Exit {span.Index + 1}", VolumeRole.SpiralExit, Tags.spiralExitTag, exit, span.Width, GateHeight, -1));
         }
 
         AddDeadZones(frames, spans, volumes);
@@ -83,7 +85,7 @@ internal static class TrackVolumes
         float top = min.Y - DeadZoneDrop;
         var centre = new Vector3((min.X + max.X) / 2f, top - DeadZoneThickness / 2f, (min.Z + max.Z) / 2f);
         var size = new Vector3(max.X - min.X + 2f * DeadZoneMargin, DeadZoneThickness, max.Z - min.Z + 2f * DeadZoneMargin);
-        volumes.Add(new TrackVolume("Dead Zone", VolumeRole.DeadZone, TrackTags.DeadZone, centre, size, Quaternion.Identity, true, 0f));
+        volumes.Add(new TrackVolume("Dead Zone", VolumeRole.DeadZone, Tags.deadZoneTag, centre, size, Quaternion.Identity, true, 0f));
 
         // One under each gap too, so a short jump ends at once instead of after a long fall.
         foreach (var span in spans)
@@ -96,9 +98,9 @@ internal static class TrackVolumes
             var mid = (a.Position + b.Position) / 2f;
             var flat = Vector3.Normalize(new Vector3(b.Position.X - a.Position.X, 0f, b.Position.Z - a.Position.Z));
             float along = new Vector2(b.Position.X - a.Position.X, b.Position.Z - a.Position.Z).Length() - 1f;
-            volumes.Add(new TrackVolume($"Gap Dead Zone {span.Index + 1}", VolumeRole.DeadZone, TrackTags.DeadZone,
+            volumes.Add(new TrackVolume($"Gap Dead Zone {span.Index + 1}", VolumeRole.DeadZone, Tags.deadZoneTag,
                 new Vector3(mid.X, topY - height / 2f, mid.Z), new Vector3(span.Width + 8f, height, MathF.Max(1f, along)),
-                Stuntline.Engine.Core.MathUtil.LookRotation(flat, Vector3.UnitY), true, span.StartDistance));
+                MathUtil.LookRotation(flat, Vector3.UnitY), true, span.StartDistance));
         }
     }
 

@@ -51,7 +51,7 @@ public class RoadMeshTests
 
         // Inner rail faces look across the road towards the centre line.
         int inner = 0;
-        foreach (var mesh in track.Meshes.Where(m => m.Surface == TrackSurface.Rail))
+        foreach (var mesh in track.Meshes.Where(m => m.Surface is TrackSurface.Rail or TrackSurface.RailGuard))
         {
             for (int t = 0; t < mesh.TriangleCount; t++)
             {
@@ -65,7 +65,7 @@ public class RoadMeshTests
                 Assert.True(MathF.Sign(across) == -MathF.Sign(side), $"inner rail face {t} looks outwards");
             }
         }
-        Assert.True(inner > 100, $"only {inner} inner rail faces checked");
+        Assert.True(inner > 200, $"only {inner} inner rail faces checked");
         Assert.True(loop.Rails);
     }
 

@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using Stuntline.Engine.Scenes;
+
+namespace Stuntline.Content.Tracks;
+
+/// <summary>
+/// The shipped levels, each read and built once per process and then shared: the gameplay scene
+/// takes its spawn points and driving lines from here, and the additive level scenes their road.
+/// </summary>
+/// <remarks>Thread-safe; a level that fails to build throws its <see cref="LevelFileException"/> on every request.</remarks>
+public static class TrackLibrary
+{
+    /// <summary>Build index of mode 0's first level scene; level i of the mode is at this plus i.</summary>
+    public const int FirstGtBuildIndex = 8;
+
+    private static readonly ConcurrentDictionary<(int Mode, int Index), Lazy<TrackGeometry>> Built = new();
+
+    /// <summary>Number of shipped levels of a mode.</summary>
+    public static int Count(int mode) => LevelFile.ShippedFiles(mode).Count;
+
+    /// <summary>The built track of a mode's zero-based level index.</summary>
+    public static TrackGeometry Get(int mode, int index)
+    {
+        var files = LevelFile.ShippedFiles(mode);
+        if ((uint)index >= (uint)files.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Mode {mode} ships {files.Count} levels; ask for index 0 to {files.Count - 1}.");
+        var track = Built.GetOrAdd((mode, index), _ => new Lazy<TrackGeometry>(() => TrackBuilder.Load(files[index]))).Value;
+        if (track.Level.Index != index || track.Level.Mode != mode)
+            throw new LevelFileException(track.Level.SourceName, [$"says mode {track.Level.Mode} index {track.Level.Index}, but it is file {index + 1} of mode {mode}"]);
+        return track;
+    }
+
+    /// <summary>Scene name of a level scene, for logs.</summary>
+    public static string SceneName(int mode, int index) => $"Level {LevelFile.ModeFolder(mode).ToUpperInvariant()} {index + 1:00}";
+
+    /// <summary>
+    /// Adds one scene per shipped level of <paramref name="mode"/> at consecutive build indices from
+    /// <paramref name="firstBuildIndex"/>, each building its track; <paramref name="built"/> runs after
+    /// each, for the gameplay layer to attach its components.
+    /// </summary>
+    public static SceneCatalog AddLevelScenes(SceneCatalog catalog, int mode = 0, int firstBuildIndex = FirstGtBuildIndex, Action<Scene, TrackSceneObjects>? built = null)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        int count = Count(mode);
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            catalog.Add(SceneName(mode, index), firstBuildIndex + index, scene =>
+            {
+                var objects = TrackSceneBuilder.Build(scene, Get(mode, index));
+                built?.Invoke(scene, objects);
+            });
+        }
+        return catalog;
+    }
+}

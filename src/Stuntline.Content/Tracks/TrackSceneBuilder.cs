@@ -1,0 +1,172 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
+
+namespace Stuntline.Content.Tracks;
+
+/// <summary>
+/// Puts a built track into a scene as an editor would have laid it out: road meshes with renderers
+/// and static mesh colliders, tagged trigger boxes for every volume, solid hurdles, gate and pick-up
+/// models, the props, and the spawn point. Game components (camera-angle changers, prop animations,
+/// the finish cinematic) are the gameplay scene's to attach, through <see cref="TrackSceneObjects"/>.
+/// </summary>
+/// <remarks>Main thread; run while the level scene is being built. Colliders are made once, here.</remarks>
+public static class TrackSceneBuilder
+{
+    public static TrackSceneObjects Build(Scene scene, TrackGeometry track, TrackMaterials? materials = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(track);
+        materials ??= TrackMaterials.CreateDefault();
+
+        var root = scene.CreateObject($"Track {track.Level.Name}");
+        var roadGroup = scene.CreateObject("Road", root.Transform);
+        var roads = new List<GameObject>();
+        foreach (var data in track.Meshes)
+        {
+            var go = scene.CreateObject(data.Name, roadGroup.Transform);
+            if (data.Draws)
+            {
+                var mesh = new Mesh(data.Name) { Vertices = data.Positions, Normals = data.Normals, Uvs = data.Uvs, Indices = data.Indices };
+                go.AddComponent<MeshFilter>().Mesh = mesh;
+                go.AddComponent<MeshRenderer>().SharedMaterial = data.Surface switch
+                {
+                    TrackSurface.Road => materials.Road,
+                    TrackSurface.Rail => materials.Rail,
+                    _ => materials.RoadBody,
+                };
+            }
+            if (data.Collides) go.AddComponent<MeshCollider>().SetMesh(data.Positions, data.Indices);
+            roads.Add(go);
+        }
+
+        var objects = new TrackSceneObjects(track, root, roads, Spawn(scene, root, track));
+        var volumes = scene.CreateObject("Volumes", root.Transform);
+        foreach (var volume in track.Volumes)
+        {
+            var go = Volume(scene, volumes, volume);
+            switch (volume.Role)
+            {
+                case VolumeRole.Checkpoint:
+                    objects.Checkpoints.Add(go);
+                    Gate(scene, root, $"{volume.Name} Gate", volume, materials.Gate, materials.Gate);
+                    break;
+                case VolumeRole.Finish:
+                    objects.Finish = go;
+                    Gate(scene, root, "Finish Gate", volume, materials.Gate, materials.FinishBanner);
+                    break;
+                case VolumeRole.Nitro:
+                    objects.Nitros.Add(go);
+                    Model(scene, go, "Nitro Model", Primitives.Cube(new Vector3(0.8f)), materials.Nitro, Vector3.Zero, MathUtil.FromEuler(45f, 45f, 0f));
+                    break;
+                case VolumeRole.Booster:
+                    objects.Boosters.Add(go);
+                    Model(scene, go, "Booster Pad", Primitives.Cube(new Vector3(volume.Size.X, 0.06f, volume.Size.Z)), materials.Booster, new Vector3(0f, 0.03f - volume.Size.Y / 2f, 0f), Quaternion.Identity);
+                    break;
+                case VolumeRole.Hurdle:
+                    objects.Hurdles.Add(go);
+                    go.AddComponent<MeshFilter>().Mesh = Primitives.Cube(volume.Size, volume.Name);
+                    go.AddComponent<MeshRenderer>().SharedMaterial = materials.Hurdle;
+                    break;
+                case VolumeRole.Camera:
+                    objects.CameraTriggers.Add((go, volume.CameraAngle ?? 0));
+                    break;
+                case VolumeRole.PropTrigger:
+                    var prop = track.Props.Single(p => p.ItemIndex == volume.ItemIndex);
+                    objects.Props.Add((go, Prop(scene, root, prop, materials.Prop), prop.Name));
+                    break;
+                case VolumeRole.DeadZone:
+                    objects.DeadZones.Add(go);
+                    break;
+                case VolumeRole.SpiralEnter:
+                case VolumeRole.SpiralExit:
+                    objects.SpiralTriggers.Add(go);
+                    break;
+            }
+        }
+        return objects;
+    }
+
+    private static GameObject Volume(Scene scene, GameObject parent, TrackVolume volume)
+    {
+        var go = scene.CreateObject(volume.Name, parent.Transform);
+        go.Tag = volume.Tag;
+        go.Transform.SetPositionAndRotation(volume.Center, volume.Rotation);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = volume.Size;
+        box.IsTrigger = volume.IsTrigger;
+        return go;
+    }
+
+    private static Transform Spawn(Scene scene, GameObject root, TrackGeometry track)
+    {
+        var spawn = scene.CreateObject("SpawnPoint", root.Transform);
+        spawn.Transform.SetPositionAndRotation(track.Spawn.Position, track.Spawn.Rotation);
+        return spawn.Transform;
+    }
+
+    // Two posts outside the rails and a banner over the road; drawn only, so nothing bumps into it.
+    // Kept apart from the trigger itself: the finish trigger's own children are its celebration effects.
+    private static void Gate(Scene scene, GameObject root, string name, TrackVolume volume, Material posts, Material banner)
+    {
+        var gate = scene.CreateObject(name, root.Transform);
+        var bottom = volume.Center - Vector3.Transform(Vector3.UnitY, volume.Rotation) * (volume.Size.Y / 2f);
+        gate.Transform.SetPositionAndRotation(bottom, volume.Rotation);
+        float half = volume.Size.X / 2f + 0.4f;
+        float height = volume.Size.Y;
+        var post = Primitives.Cylinder(0.25f, height, 12, $"{name} Post");
+        Model(scene, gate, "Left Post", post, posts, new Vector3(half, height / 2f, 0f), Quaternion.Identity);
+        Model(scene, gate, "Right Post", post, posts, new Vector3(-half, height / 2f, 0f), Quaternion.Identity);
+        Model(scene, gate, "Banner", Primitives.Cube(new Vector3(2f * half, 1.2f, 0.2f), $"{name} Banner"), banner, new Vector3(0f, height - 0.6f, 0f), Quaternion.Identity);
+    }
+
+    private static GameObject Prop(Scene scene, GameObject root, TrackProp prop, Material material)
+    {
+        var go = scene.CreateObject(prop.Name, root.Transform);
+        go.Transform.SetPositionAndRotation(prop.Position, prop.Rotation);
+        Model(scene, go, "Mast", Primitives.Cylinder(0.6f, 10f, 12, "Prop Mast"), material, new Vector3(0f, -5f, 0f), Quaternion.Identity);
+        // The moving part: what the prop's animation turns or lifts.
+        Model(scene, go, "Head", Primitives.Cube(new Vector3(8f, 1f, 1f), "Prop Head"), material, Vector3.Zero, Quaternion.Identity);
+        return go;
+    }
+
+    private static GameObject Model(Scene scene, GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation)
+    {
+        var go = scene.CreateObject(name, parent.Transform);
+        go.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
+    }
+}
+
+/// <summary>What <see cref="TrackSceneBuilder.Build"/> put into the scene, for the gameplay scene to wire up.</summary>
+public sealed class TrackSceneObjects(TrackGeometry geometry, GameObject root, IReadOnlyList<GameObject> roads, Transform spawnPoint)
+{
+    public TrackGeometry Geometry { get; } = geometry;
+    public GameObject Root { get; } = root;
+
+    /// <summary>Road, road body, rail and rail-guard mesh objects.</summary>
+    public IReadOnlyList<GameObject> Roads { get; } = roads;
+
+    /// <summary>Where the vehicle starts; also its first revive point.</summary>
+    public Transform SpawnPoint { get; } = spawnPoint;
+
+    /// <summary>The finish trigger; its children (none yet) are activated when the player crosses it.</summary>
+    public GameObject Finish { get; internal set; } = null!;
+
+    public List<GameObject> Checkpoints { get; } = [];
+    public List<GameObject> Nitros { get; } = [];
+    public List<GameObject> Boosters { get; } = [];
+    public List<GameObject> Hurdles { get; } = [];
+    public List<GameObject> DeadZones { get; } = [];
+    public List<GameObject> SpiralTriggers { get; } = [];
+
+    /// <summary>Camera-angle triggers with the preset angle each switches to.</summary>
+    public List<(GameObject Trigger, int Angle)> CameraTriggers { get; } = [];
+
+    /// <summary>Animated props: the trigger that starts each, the prop object and its model name.</summary>
+    public List<(GameObject Trigger, GameObject Prop, string Name)> Props { get; } = [];
+}

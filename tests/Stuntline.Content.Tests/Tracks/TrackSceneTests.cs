@@ -1,0 +1,110 @@
+using System.Numerics;
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Physics;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
+
+namespace Stuntline.Content.Tests.Tracks;
+
+public class TrackSceneTests
+{
+    private static (HeadlessHost Host, TrackSceneObjects Objects) Load(TrackGeometry track)
+    {
+        TrackSceneObjects? objects = null;
+        var host = new HeadlessHost(new SceneCatalog().Add("Level", scene => objects = TrackSceneBuilder.Build(scene, track)));
+        host.Start();
+        host.Step();
+        return (host, objects!);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Wheels_find_the_road_under_every_sample_of_the_driving_line(int level)
+    {
+        var track = TrackBuilder.Load(LevelFile.ShippedFiles(0)[level]);
+        var (host, _) = Load(track);
+
+        var misses = new List<string>();
+        int rays = 0;
+        foreach (var sample in track.DrivingLine.Samples)
+        {
+            if (sample.Airborne) continue;
+            rays++;
+            // Loops and spirals included: the ray runs down the road's own normal, as a wheel's would.
+            // Nudged off the sample so the ray does not run exactly along a triangle edge (such rays can slip through).
+            float along = sample.Distance < track.Length - 0.1f ? 0.011f : -0.011f;
+            var origin = sample.Position + sample.Up * 1.5f + sample.Right * 0.013f + sample.Forward * along;
+            if (!host.Physics.Raycast(origin, -sample.Up, out var hit, 3f) || MathF.Abs(hit.Distance - 1.5f) > 0.05f || Vector3.Dot(hit.Normal, sample.Up) < 0.9f)
+                misses.Add($"{sample.Distance:0.0} m on {track.PieceAt(sample.Distance).Kind}: {(hit.Collider == null ? "nothing" : $"{hit.Distance:0.00} m, {hit.Normal}")}");
+        }
+        Assert.True(rays > 300);
+        Assert.True(misses.Count == 0, string.Join("\n", misses));
+    }
+
+    [Fact]
+    public void The_scene_holds_tagged_triggers_solid_hurdles_the_spawn_point_and_a_bare_finish()
+    {
+        var track = TrackBuilder.Load(LevelFile.ShippedFiles(0)[7]);
+        var (_, objects) = Load(track);
+
+        Assert.Equal(track.Spawn.Position, objects.SpawnPoint.Position);
+        Assert.Equal("Finish", objects.Finish.Tag);
+        Assert.True(objects.Finish.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Equal(0, objects.Finish.Transform.ChildCount);
+        Assert.All(objects.Checkpoints, c => Assert.Equal("CheckPoint", c.Tag));
+        Assert.All(objects.Hurdles, h => Assert.False(h.GetComponent<BoxCollider>()!.IsTrigger));
+        Assert.Equal(track.Volumes.Count(v => v.Role == VolumeRole.Hurdle), objects.Hurdles.Count);
+        Assert.Equal(6, objects.SpiralTriggers.Count);
+        Assert.Contains(objects.CameraTriggers, c => c.Angle == 2);
+        Assert.Equal("fireworks", Assert.Single(objects.Props).Name);
+        Assert.All(objects.DeadZones, d => Assert.Equal("DeadZone", d.Tag));
+
+        foreach (var (road, data) in objects.Roads.Zip(track.Meshes))
+        {
+            Assert.Equal(data.Collides, road.GetComponent<MeshCollider>() != null);
+            Assert.Equal(data.Draws, road.GetComponent<MeshRenderer>()?.SharedMaterial != null);
+            if (road.GetComponent<MeshFilter>()?.Mesh is not { } mesh) continue;
+            mesh.Validate();
+            Assert.InRange(mesh.VertexCount, 3, TrackBuilder.MaxVerticesPerMesh);
+        }
+        Assert.Equal([TrackSurface.Road, TrackSurface.RailGuard], track.Meshes.Where(m => m.Collides).Select(m => m.Surface).Distinct().Order());
+    }
+
+    [Fact]
+    public void A_car_sized_box_dropped_on_the_spawn_point_comes_to_rest_on_the_road()
+    {
+        var track = TrackBuilder.Load(LevelFile.ShippedFiles(0)[0]);
+        var (host, objects) = Load(track);
+        var scene = host.Scenes.ActiveScene;
+        var car = scene.CreateObject("Car");
+        car.Transform.SetPositionAndRotation(objects.SpawnPoint.Position + Vector3.UnitY, objects.SpawnPoint.Rotation);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4.2f);
+        car.AddComponent<Rigidbody>().Mass = 1200f;
+
+        host.StepSeconds(3f);
+
+        float road = track.FrameAt(track.Level.Spawn.Distance).Position.Y;
+        Assert.Equal(road + 0.5f, car.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Level_scenes_load_additively_at_level_index_plus_eight()
+    {
+        var catalog = new SceneCatalog().Add("Gameplay", 5, _ => { });
+        var seen = new List<(string, int)>();
+        TrackLibrary.AddLevelScenes(catalog, built: (scene, objects) => seen.Add((scene.Name, objects.Geometry.Level.Index)));
+        var host = new HeadlessHost(catalog);
+        host.Start();
+
+        var load = host.Scenes.LoadSceneAdditiveAsync(TrackLibrary.FirstGtBuildIndex + 3);
+        Assert.True(host.RunUntil(() => load.IsDone, 10));
+
+        Assert.Equal([("Level GT 04", 3)], seen);
+        Assert.Same(TrackLibrary.Get(0, 3), TrackLibrary.Get(0, 3));
+        Assert.True(catalog.Contains(15) && !catalog.Contains(16));
+    }
+}
