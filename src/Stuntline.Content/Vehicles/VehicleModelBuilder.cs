@@ -1,0 +1,277 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+
+namespace Stuntline.Content.Vehicles;
+
+/// <summary>The visible parts of a car put under its object by <see cref="VehicleModelBuilder"/>.</summary>
+public sealed record VehicleModel(
+    GameObject Root,
+    GameObject[] Wheels,
+    GameObject[] HeadLights,
+    GameObject[] TailLights,
+    Material BodyMaterial);
+
+/// <summary>
+/// Builds a car's model in code: a painted body (lower body, wheel arches, roof, wing) whose
+/// material name carries "_Body", glass, dark trim and underbody, lamps, and four wheels with
+/// tyres and rims. Meshes and materials are made once per design and shared by every car built
+/// from it, as a model asset would be; recolouring goes through the renderers' own instances.
+/// </summary>
+public static class VehicleModelBuilder
+{
+    /// <summary>Order of <see cref="VehicleModel.Wheels"/>: front left, front right, rear left, rear right.</summary>
+    public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
+
+    private sealed record Assets(Mesh Body, Mesh Glass, Mesh Trim, Mesh Lamps, Mesh TailLamps, Mesh Tyre, Mesh Rim,
+        Material BodyMat, Material GlassMat, Material TrimMat, Material LampMat, Material TailMat, Material TyreMat, Material RimMat);
+
+    private static readonly Dictionary<VehicleDesign, Assets> Built = new();
+
+    public static VehicleModel Build(GameObject car, VehicleDesign design)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(design);
+        Assets a;
+        lock (Built)
+        {
+            if (!Built.TryGetValue(design, out a!)) Built[design] = a = MakeAssets(design);
+        }
+
+        var root = car.CreateChild("Model");
+        Part(root, "Body", a.Body, a.BodyMat);
+        Part(root, "Glass", a.Glass, a.GlassMat);
+        Part(root, "Trim", a.Trim, a.TrimMat);
+        Part(root, "Head Lamps", a.Lamps, a.LampMat);
+        Part(root, "Tail Lamps", a.TailLamps, a.TailMat);
+
+        var wheels = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            bool left = i % 2 == 0, front = i < 2;
+            var w = root.CreateChild(WheelNames[i] + " Model");
+            w.Transform.LocalPosition = design.WheelPosition(left, front);
+            // The holder follows the wheel collider; right-hand wheels are the left ones turned about
+            // inside it, so the rim's face looks outwards.
+            var spin = w.CreateChild("Mesh");
+            if (!left) spin.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            Part(spin, "Tyre", a.Tyre, a.TyreMat);
+            Part(spin, "Rim", a.Rim, a.RimMat);
+            wheels[i] = w;
+        }
+
+        var head = new[] { Lamp(car, "Headlight L", new(0.5f, -0.05f, 2.3f), new Color(1f, 0.95f, 0.82f), 16f), Lamp(car, "Headlight R", new(-0.5f, -0.05f, 2.3f), new Color(1f, 0.95f, 0.82f), 16f) };
+        var tail = new[] { Lamp(car, "Tail Light L", new(0.55f, 0.12f, -2.3f), new Color(1f, 0.08f, 0.04f), 4f), Lamp(car, "Tail Light R", new(-0.55f, 0.12f, -2.3f), new Color(1f, 0.08f, 0.04f), 4f) };
+        return new VehicleModel(root, wheels, head, tail, a.BodyMat);
+    }
+
+    private static void Part(GameObject parent, string name, Mesh mesh, Material material) =>
+        parent.CreateChild(name).AddMesh(mesh, material);
+
+    private static GameObject Lamp(GameObject car, string name, Vector3 position, Color color, float range)
+    {
+        var go = car.CreateChild(name);
+        go.Transform.LocalPosition = position;
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = color;
+        light.Range = range;
+        light.Intensity = 0f;
+        return go;
+    }
+
+    private static Assets MakeAssets(VehicleDesign d)
+    {
+        string id = d.Name.Replace(' ', '_');
+        var bodyMat = new Material(id + "_Body") { Color = Color.White, MainTexture = LiveryTextures.For(d)[0] };
+        var glassMat = new Material(id + "_Glass") { Color = d.GlassColor, Transparent = d.GlassColor.A < 1f };
+        var trimMat = new Material(id + "_Trim") { Color = d.Trim };
+        var lampMat = new Material(id + "_HeadLamp", ShaderKind.Unlit) { Color = new Color(1f, 0.97f, 0.88f), EmissionColor = new Color(1f, 0.95f, 0.8f) };
+        var tailMat = new Material(id + "_TailLamp", ShaderKind.Unlit) { Color = new Color(0.92f, 0.06f, 0.05f), EmissionColor = new Color(0.8f, 0.05f, 0.03f) };
+        var tyreMat = new Material(id + "_Tyre") { Color = new Color(0.07f, 0.07f, 0.075f) };
+        var rimMat = new Material(id + "_Rim") { Color = d.RimColor };
+
+        return new Assets(BodyMesh(d), GlassMesh(d), TrimMesh(d), HeadLampMesh(d), TailLampMesh(d), TyreMesh(d), RimMesh(d),
+            bodyMat, glassMat, trimMat, lampMat, tailMat, tyreMat, rimMat);
+    }
+
+    /// <summary>Darker towards the underside, so sills read as shadowed whatever the paint.</summary>
+    private static Color Shade(float u)
+    {
+        float edge = MathF.Min(u, 1f - u);
+        float t = Math.Clamp((edge - 0.06f) / 0.1f, 0f, 1f);
+        float k = 0.3f + 0.7f * t * t * (3f - 2f * t);
+        return new Color(k, k, k);
+    }
+
+    private static Vector3[][] Rings(IEnumerable<BodyStation> stations, int steps = 3) =>
+        [.. stations.Select(s => ShapeBuilder.Section(0f, s.HalfWidth, s.Bottom, s.Top, s.Bevel, s.Z, steps))];
+
+    private static float TopAt(VehicleDesign d, float z) => Interp(d.Body, z, s => s.Top);
+    private static float HalfWidthAt(VehicleDesign d, float z) => Interp(d.Body, z, s => s.HalfWidth);
+
+    private static float Interp(BodyStation[] stations, float z, Func<BodyStation, float> value)
+    {
+        if (z <= stations[0].Z) return value(stations[0]);
+        for (int i = 0; i + 1 < stations.Length; i++)
+        {
+            var a = stations[i];
+            var b = stations[i + 1];
+            if (z <= b.Z) return value(a) + (value(b) - value(a)) * (z - a.Z) / (b.Z - a.Z);
+        }
+        return value(stations[^1]);
+    }
+
+    private static Mesh BodyMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        b.Loft(Rings(d.Body), Shade);
+        b.Loft(Rings(d.Roof, 2), _ => Color.White);
+
+        // Flared arches over each wheel, blending into the flank at both ends.
+        float archRadius = d.WheelRadius + 0.07f;
+        const float reach = 0.62f;
+        foreach (float axle in new[] { d.FrontAxle, d.RearAxle })
+        {
+            foreach (float sign in new[] { 1f, -1f })
+            {
+                var rings = new List<Vector3[]>();
+                const int n = 11;
+                for (int i = 0; i < n; i++)
+                {
+                    float dz = -reach + 2f * reach * i / (n - 1);
+                    float z = axle + dz;
+                    float bulge = MathF.Cos(dz / reach * MathF.PI * 0.5f);
+                    float width = 0.04f + 0.15f * bulge;
+                    float arch = MathF.Abs(dz) < archRadius
+                        ? d.WheelCentreY + MathF.Sqrt(archRadius * archRadius - dz * dz)
+                        : d.WheelCentreY - 0.06f;
+                    float bottom = MathF.Max(arch, -0.38f);
+                    float top = MathF.Max(TopAt(d, z) - 0.03f, bottom + 0.09f);
+                    float cx = sign * (HalfWidthAt(d, z) - 0.05f + width * 0.5f);
+                    rings.Add(ShapeBuilder.Section(cx, width * 0.5f, bottom, top, 0.035f, z, 1));
+                }
+                b.Loft(rings, _ => new Color(0.92f, 0.92f, 0.92f));
+            }
+        }
+
+        if (d.Wing == RearWing.Tall) b.BevelBox(new(0f, 0.56f, d.Body[0].Z + 0.2f), new(1.78f, 0.05f, 0.36f), 0.02f);
+        else b.BevelBox(new(0f, d.Body[1].Top + 0.04f, d.Body[0].Z + 0.12f), new(1.5f, 0.06f, 0.18f), 0.02f);
+        if (d.HoodScoop) b.BevelBox(new(0f, TopAt(d, 1.0f) + 0.05f, 1.0f), new(0.5f, 0.13f, 0.7f), 0.04f);
+
+        // Door mirrors.
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            var c = d.Cabin[^1];
+            b.BevelBox(new(sign * (c.HalfWidth + 0.08f), c.Bottom + 0.14f, c.Z - 0.2f), new(0.14f, 0.08f, 0.16f), 0.02f);
+        }
+        return b.ToMesh(d.Name + " Body");
+    }
+
+    private static Mesh GlassMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        b.Loft(Rings(d.Cabin, 2), _ => Color.White);
+        return b.ToMesh(d.Name + " Glass");
+    }
+
+    private static Mesh TrimMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        float nose = d.Body[^1].Z, tail = d.Body[0].Z;
+        float len = nose - tail;
+        // Underbody plate and side sills.
+        b.BevelBox(new(0f, -0.405f, (nose + tail) * 0.5f), new(1.5f, 0.03f, len - 0.2f), 0.01f);
+        float sillStart = d.RearAxle + d.WheelRadius + 0.1f, sillEnd = d.FrontAxle - d.WheelRadius - 0.1f;
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            float hw = HalfWidthAt(d, 0f);
+            b.BevelBox(new(sign * (hw + 0.01f), -0.36f, (sillStart + sillEnd) * 0.5f), new(0.08f, 0.1f, sillEnd - sillStart), 0.02f);
+        }
+        // Front splitter, grille and rear diffuser.
+        b.BevelBox(new(0f, -0.39f, nose - 0.06f), new(1.5f, 0.04f, 0.24f), 0.01f);
+        b.BevelBox(new(0f, -0.2f, nose - 0.02f), new(0.9f, 0.12f, 0.06f), 0.02f);
+        b.BevelBox(new(0f, -0.33f, tail + 0.05f), new(1.3f, 0.1f, 0.14f), 0.02f);
+        // Exhaust tips.
+        foreach (float sign in new[] { 1f, -1f }) b.BevelBox(new(sign * 0.38f, -0.3f, tail - 0.02f), new(0.13f, 0.09f, 0.12f), 0.03f);
+        if (d.Wing == RearWing.Tall)
+        {
+            foreach (float sign in new[] { 1f, -1f })
+            {
+                b.BevelBox(new(sign * 0.55f, 0.42f, tail + 0.24f), new(0.05f, 0.26f, 0.16f), 0.01f);
+                b.BevelBox(new(sign * 0.9f, 0.55f, tail + 0.2f), new(0.03f, 0.16f, 0.42f), 0.01f);
+            }
+        }
+        if (d.HoodScoop) b.BevelBox(new(0f, TopAt(d, 1.0f) + 0.06f, 1.35f), new(0.42f, 0.08f, 0.02f), 0f);
+
+        // Dark wheel wells behind the tyres, so the flank does not show through the arches.
+        float archRadius = d.WheelRadius + 0.07f;
+        foreach (float axle in new[] { d.FrontAxle, d.RearAxle })
+        {
+            foreach (float sign in new[] { 1f, -1f })
+            {
+                float x = sign * (MathF.Max(HalfWidthAt(d, axle - archRadius), HalfWidthAt(d, axle + archRadius)) + 0.012f);
+                var pts = new List<Vector3> { new(x, -0.39f, axle + archRadius) };
+                for (int i = 0; i <= 10; i++)
+                {
+                    float a = MathF.PI * i / 10f;
+                    pts.Add(new(x, d.WheelCentreY + MathF.Sin(a) * archRadius, axle + MathF.Cos(a) * archRadius));
+                }
+                pts.Add(new(x, -0.39f, axle - archRadius));
+                b.Polygon(pts, new(0f, 0f, axle), new Color(0.5f, 0.5f, 0.5f));
+            }
+        }
+        return b.ToMesh(d.Name + " Trim");
+    }
+
+    private static Mesh HeadLampMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        var nose = d.Body[^2];
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            b.BevelBox(new(sign * (nose.HalfWidth - 0.26f), nose.Top - 0.05f, nose.Z + 0.02f), new(0.36f, 0.08f, 0.2f), 0.02f);
+        }
+        return b.ToMesh(d.Name + " Head Lamps");
+    }
+
+    private static Mesh TailLampMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        var tail = d.Body[0];
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            b.BevelBox(new(sign * (tail.HalfWidth - 0.24f), tail.Top - 0.06f, tail.Z - 0.005f), new(0.4f, 0.08f, 0.06f), 0.015f);
+        }
+        b.BevelBox(new(0f, tail.Top - 0.06f, tail.Z - 0.004f), new(0.6f, 0.025f, 0.05f), 0f);
+        return b.ToMesh(d.Name + " Tail Lamps");
+    }
+
+    private static Mesh TyreMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        b.Drum(Vector3.Zero, d.WheelRadius, d.WheelWidth, 24, null, d.WheelRadius * 0.7f);
+        // A rounded shoulder: a slightly narrower, smaller drum inside the tread.
+        b.Drum(Vector3.Zero, d.WheelRadius - 0.02f, d.WheelWidth + 0.02f, 24, null, d.WheelRadius * 0.7f);
+        return b.ToMesh(d.Name + " Tyre");
+    }
+
+    private static Mesh RimMesh(VehicleDesign d)
+    {
+        var b = new ShapeBuilder();
+        float r = d.WheelRadius * 0.7f;
+        float face = d.WheelWidth * 0.5f;
+        // Recessed barrel with a dark centre, five spokes and a hub on the outer face (+X).
+        b.Drum(new(-0.02f, 0f, 0f), r, d.WheelWidth - 0.04f, 24, new Color(0.35f, 0.35f, 0.37f));
+        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, 24, null, r - 0.03f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = 2f * MathF.PI * i / 5f;
+            var dir = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
+            var across = new Vector3(0f, -MathF.Sin(a), MathF.Cos(a));
+            b.OrientedBox(new Vector3(face - 0.03f, 0f, 0f) + dir * (r * 0.5f), Vector3.UnitX, dir, across, new(0.02f, r * 0.5f, 0.03f));
+        }
+        b.Drum(new(face - 0.02f, 0f, 0f), 0.06f, 0.05f, 12);
+        return b.ToMesh(d.Name + " Rim");
+    }
+}
