@@ -104,9 +104,9 @@ public static class LiveryTextures
     /// <summary>A round number plate on each door: a white disc in an accent ring.</summary>
     private static Color? Roundel(Livery l, float side, float v)
     {
-        // A texel in u is about twice as long on the car as one in v, so stretch u for a circle.
-        float du = side * 2.2f;
-        float dv = (v - 0.47f) * 1.1f;
+        // Around the body and along it, one unit of texture covers about the same length of car.
+        float du = side;
+        float dv = v - 0.47f;
         float r = MathF.Sqrt(du * du + dv * dv);
         if (r < 0.06f) return new Color(0.96f, 0.96f, 0.94f);
         if (r < 0.072f) return l.Accent;

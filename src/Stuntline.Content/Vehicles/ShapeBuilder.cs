@@ -59,50 +59,59 @@ public sealed class ShapeBuilder
     /// Skins consecutive rings (each the same number of points, running around the shape) into a
     /// closed surface along Z, capping both ends. Texture u runs around each ring by arc length,
     /// v along the loft by station. <paramref name="shade"/> gives a vertex colour from the ring
-    /// parameter u (0…1) so undersides can be darker.
+    /// parameter u (0…1) so undersides can be darker. <paramref name="zRange"/> sets the stretch of Z
+    /// that v spans (so parts of one body share a texture), <paramref name="uRange"/> squeezes u into
+    /// part of the texture.
     /// </summary>
-    public void Loft(IReadOnlyList<Vector3[]> rings, Func<float, Color>? shade = null, bool capEnds = true)
+    public void Loft(IReadOnlyList<Vector3[]> rings, Func<float, Color>? shade = null, bool capEnds = true, (float Min, float Max)? zRange = null, (float Min, float Max)? uRange = null)
     {
         if (rings.Count < 2) throw new ArgumentException("A loft needs at least two rings.", nameof(rings));
         int n = rings[0].Length;
         if (n < 3 || rings.Any(r => r.Length != n)) throw new ArgumentException("Every ring of a loft needs the same number (3 or more) of points.", nameof(rings));
         shade ??= static _ => Color.White;
-        float zMin = rings[0][0].Z, zMax = rings[^1][0].Z;
+        float zMin = zRange?.Min ?? rings[0][0].Z, zMax = zRange?.Max ?? rings[^1][0].Z;
         float span = MathF.Abs(zMax - zMin) < 1e-6f ? 1f : zMax - zMin;
+        var (uLo, uHi) = uRange ?? (0f, 1f);
+        float[] U(Vector3[] ring)
+        {
+            var u = ArcParameters(ring);
+            for (int j = 0; j < u.Length; j++) u[j] = uLo + u[j] * (uHi - uLo);
+            return u;
+        }
 
         for (int r = 0; r + 1 < rings.Count; r++)
         {
             var ra = rings[r];
             var rb = rings[r + 1];
-            var ua = ArcParameters(ra);
-            var ub = ArcParameters(rb);
+            var ua = U(ra);
+            var ub = U(rb);
             float va = (Centre(ra).Z - zMin) / span, vb = (Centre(rb).Z - zMin) / span;
             var inside = (Centre(ra) + Centre(rb)) * 0.5f;
             for (int j = 0; j < n; j++)
             {
                 int k = (j + 1) % n;
-                float uaj = ua[j], uak = k == 0 ? 1f : ua[k];
-                float ubj = ub[j], ubk = k == 0 ? 1f : ub[k];
+                float uaj = ua[j], uak = k == 0 ? uHi : ua[k];
+                float ubj = ub[j], ubk = k == 0 ? uHi : ub[k];
                 Quad(ra[j], ra[k], rb[k], rb[j],
                     new(uaj, va), new(uak, va), new(ubk, vb), new(ubj, vb),
                     shade(uaj), shade(uak), shade(ubk), shade(ubj), inside);
             }
         }
         if (!capEnds) return;
-        Cap(rings[0], rings[1], shade);
-        Cap(rings[^1], rings[^2], shade);
+        Cap(rings[0], rings[1], (Centre(rings[0]).Z - zMin) / span);
+        Cap(rings[^1], rings[^2], (Centre(rings[^1]).Z - zMin) / span);
     }
 
-    private void Cap(Vector3[] ring, Vector3[] neighbour, Func<float, Color> shade)
+    private void Cap(Vector3[] ring, Vector3[] neighbour, float v)
     {
         var c = Centre(ring);
         // Push the reference point towards the rest of the shape so the cap faces outwards.
         var inside = c + (Centre(neighbour) - c) * 0.5f;
-        var u = ArcParameters(ring);
         for (int j = 0; j < ring.Length; j++)
         {
             int k = (j + 1) % ring.Length;
-            Triangle(c, ring[j], ring[k], new(0.5f, 0.5f), new(u[j], 0f), new(k == 0 ? 1f : u[k], 0f), shade(u[j]), inside);
+            // The end faces take the flank's paint at their own station, lit a little less.
+            Triangle(c, ring[j], ring[k], new(0.16f, v), new(0.16f, v), new(0.16f, v), new Color(0.85f, 0.85f, 0.85f), inside);
         }
     }
 

@@ -125,8 +125,9 @@ public static class VehicleModelBuilder
     private static Mesh BodyMesh(VehicleDesign d)
     {
         var b = new ShapeBuilder();
-        b.Loft(Rings(d.Body), Shade);
-        b.Loft(Rings(d.Roof, 2), _ => Color.White);
+        var length = (d.Body[0].Z, d.Body[^1].Z);
+        b.Loft(Rings(d.Body), Shade, zRange: length);
+        b.Loft(Rings(d.Roof, 2), _ => Color.White, zRange: length);
 
         // Flared arches over each wheel, blending into the flank at both ends.
         float archRadius = d.WheelRadius + 0.07f;
@@ -151,7 +152,8 @@ public static class VehicleModelBuilder
                     float cx = sign * (HalfWidthAt(d, z) - 0.05f + width * 0.5f);
                     rings.Add(ShapeBuilder.Section(cx, width * 0.5f, bottom, top, 0.035f, z, 1));
                 }
-                b.Loft(rings, _ => new Color(0.92f, 0.92f, 0.92f));
+                // Plain flank paint: no stripe runs over the arches.
+                b.Loft(rings, _ => new Color(0.92f, 0.92f, 0.92f), zRange: length, uRange: (0.155f, 0.165f));
             }
         }
 
@@ -159,11 +161,11 @@ public static class VehicleModelBuilder
         else b.BevelBox(new(0f, d.Body[1].Top + 0.04f, d.Body[0].Z + 0.12f), new(1.5f, 0.06f, 0.18f), 0.02f);
         if (d.HoodScoop) b.BevelBox(new(0f, TopAt(d, 1.0f) + 0.05f, 1.0f), new(0.5f, 0.13f, 0.7f), 0.04f);
 
-        // Door mirrors.
+        // Door mirrors at the foot of the windscreen pillars.
         foreach (float sign in new[] { 1f, -1f })
         {
-            var c = d.Cabin[^1];
-            b.BevelBox(new(sign * (c.HalfWidth + 0.08f), c.Bottom + 0.14f, c.Z - 0.2f), new(0.14f, 0.08f, 0.16f), 0.02f);
+            float z = d.Cabin[^1].Z - 0.25f;
+            b.BevelBox(new(sign * (HalfWidthAt(d, z) + 0.02f), TopAt(d, z) + 0.1f, z), new(0.16f, 0.09f, 0.12f), 0.025f);
         }
         return b.ToMesh(d.Name + " Body");
     }

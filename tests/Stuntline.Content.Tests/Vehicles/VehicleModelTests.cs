@@ -1,0 +1,68 @@
+using Stuntline.Content.Vehicles;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
+using Stuntline.Game.Persistence;
+
+namespace Stuntline.Content.Tests.Vehicles;
+
+public sealed class VehicleModelTests
+{
+    public static TheoryData<int> Designs => [0, 1];
+
+    private static (HeadlessHost Host, Scene Scene) Stage()
+    {
+        var host = new HeadlessHost(new SceneCatalog().Add("Stage", _ => { }));
+        return (host, host.Scenes.LoadSceneNow("Stage"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Retexturing_a_car_paints_its_body_and_leaves_glass_trim_wheels_and_lamps_alone(int index)
+    {
+        var design = VehicleDesigns.All[index];
+        var (_, scene) = Stage();
+        var car = scene.CreateObject("Car");
+        var model = VehicleModelBuilder.Build(car, design);
+        var livery = LiveryTextures.For(design)[1];
+
+        Helper.SetTextures(car, livery);
+
+        var renderers = car.GetComponentsInChildren<MeshRenderer>();
+        var painted = renderers.Where(r => r.DrawMaterials[0].MainTexture == livery).Select(r => r.Name).ToList();
+        Assert.Equal(["Body"], painted);
+        Assert.All(renderers, r => r.Mesh!.Validate());
+        Assert.Equal(4, model.Wheels.Length);
+        Assert.All(model.Wheels, w => Assert.Contains(w.GetComponentsInChildren<MeshRenderer>(), r => r.Name == "Rim"));
+    }
+
+    [Fact]
+    public void Painting_one_car_leaves_another_of_the_same_model_as_it_was()
+    {
+        var (_, scene) = Stage();
+        var first = scene.CreateObject("First");
+        var second = scene.CreateObject("Second");
+        VehicleModelBuilder.Build(first, VehicleDesigns.Kestrel);
+        VehicleModelBuilder.Build(second, VehicleDesigns.Kestrel);
+        var before = Body(second).MainTexture;
+
+        Helper.SetColors(first, Color.Green);
+
+        Assert.Equal(Color.Green, Body(first).Color);
+        Assert.NotEqual(Color.Green, Body(second).Color);
+        Assert.Same(before, Body(second).MainTexture);
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Each_car_has_several_different_liveries(int index)
+    {
+        var textures = LiveryTextures.For(VehicleDesigns.All[index]);
+        Assert.True(textures.Length >= 3);
+        Assert.Equal(textures.Length, textures.Select(t => t.Pixels![LiveryTextures.Width * 40 + 64]).Distinct().Count());
+        Assert.Same(textures[0], LiveryTextures.For(VehicleDesigns.All[index])[0]);
+    }
+
+    private static Material Body(Stuntline.Engine.Core.GameObject car) =>
+        car.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "Body").DrawMaterials[0];
+}
