@@ -27,7 +27,21 @@ public sealed partial class PhysicsWorld
     /// Collects <see cref="DebugLines"/> each frame while on: collider outlines, contact points and
     /// wheel rays. Meant for a debug view; a large track adds tens of thousands of lines.
     /// </summary>
-    public bool DebugDraw { get; set; }
+    public bool DebugDraw
+    {
+        get => debugDraw;
+        set
+        {
+            debugDraw = value;
+            if (!value)
+            {
+                debugLines.Clear();
+                staticDebugLines.Clear();
+                debugStaticDirty = true;
+            }
+        }
+    }
+    private bool debugDraw;
 
     /// <summary>The debug lines of the last frame (empty while <see cref="DebugDraw"/> is off). Main thread.</summary>
     public IReadOnlyList<DebugLine> DebugLines => debugLines;
