@@ -89,7 +89,8 @@ internal sealed class AudioOutput : IDisposable
             }
         }
 
-        foreach (var shot in s.PendingOneShots)
+        // One-shots asked for under the listener's pause wait for it to end.
+        foreach (var shot in held ? [] : s.PendingOneShots)
         {
             if (SoundOf(shot.Clip) is not { } baseShot) continue;
             var alias = RL.LoadSoundAlias(baseShot);
@@ -99,7 +100,7 @@ internal sealed class AudioOutput : IDisposable
             RL.PlaySound(alias);
             oneShots.Add(new OneShotVoice(s, alias, s.StopCount));
         }
-        s.ClearPendingOneShots();
+        if (!held) s.ClearPendingOneShots();
 
         if (!v.HasSound) return;
         var snd = v.Sound;

@@ -48,6 +48,7 @@ internal static class RaylibInput
             return;
         }
         foreach (var (key, window) in KeyMap) input.SetKey(key, RL.IsKeyDown(window));
+        input.SetKey(Key.Enter, RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter));
         input.SetKey(Key.Back, RL.IsKeyDown(KeyboardKey.Escape));
 
         Typed.Clear();

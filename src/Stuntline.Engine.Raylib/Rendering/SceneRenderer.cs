@@ -206,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(m);
             if (!Visible(bounds)) continue;
-            if (r.DrawMaterials.Any(x => x.Transparent)) transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
+            if (HasTransparent(r.DrawMaterials)) transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
             DrawRenderer(r, mesh, m, transparentPass: false);
         }
         if (transparent.Count == 0) return;
@@ -216,6 +216,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (r, _) in transparent) DrawRenderer(r, r.Mesh!, r.Transform.LocalToWorldMatrix, transparentPass: true);
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
+    }
+
+    private static bool HasTransparent(IReadOnlyList<EngineMaterial> materials)
+    {
+        for (int i = 0; i < materials.Count; i++)
+        {
+            if (materials[i].Transparent) return true;
+        }
+        return false;
     }
 
     private void DrawRenderer(MeshRenderer r, Stuntline.Engine.Rendering.Mesh mesh, Matrix4x4 model, bool transparentPass)

@@ -12,7 +12,7 @@ namespace Stuntline.Engine.Audio;
 public sealed class AudioWorld : IHostSystem
 {
     private readonly GameHost host;
-    private readonly List<AudioSource> sources = new();
+    private readonly RegisteredSet<AudioSource> sources = new();
     private float volume = 1f;
 
     internal AudioWorld(GameHost host) => this.host = host;
@@ -27,7 +27,8 @@ public sealed class AudioWorld : IHostSystem
     /// <summary>Pauses every source that does not ignore the listener's pause.</summary>
     public bool Paused { get; set; }
 
-    public IReadOnlyList<AudioSource> Sources => sources;
+    /// <summary>Enabled sources, in no particular order.</summary>
+    public IReadOnlyList<AudioSource> Sources => sources.Items;
 
     public AudioListener? Listener { get; internal set; }
 
@@ -59,17 +60,14 @@ public sealed class AudioWorld : IHostSystem
         return (1f + (gain3d - 1f) * spatialBlend, pan3d * spatialBlend);
     }
 
-    internal void Add(AudioSource s)
-    {
-        if (!sources.Contains(s)) sources.Add(s);
-    }
+    internal void Add(AudioSource s) => sources.Add(s);
 
     internal void Remove(AudioSource s) => sources.Remove(s);
 
     void IHostSystem.LateFrame()
     {
         float dt = host.Time.UnscaledDeltaTime;
-        foreach (var s in sources)
+        foreach (var s in sources.Items)
         {
             if (!IsHeldByPause(s)) s.Advance(dt);
         }

@@ -10,18 +10,20 @@ namespace Stuntline.Engine.Rendering;
 public sealed class RenderWorld : IHostSystem
 {
     private readonly GameHost host;
-    private readonly List<MeshRenderer> renderers = new();
+    private readonly RegisteredSet<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
-    private readonly List<Light> lights = new();
-    private readonly List<ParticleEffect> particles = new();
-    private readonly List<ScreenBlur> blurs = new();
+    private readonly RegisteredSet<Light> lights = new();
+    private readonly RegisteredSet<ParticleEffect> particles = new();
+    private readonly RegisteredSet<ScreenBlur> blurs = new();
 
     internal RenderWorld(GameHost host) => this.host = host;
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>Enabled renderers, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
+    /// <summary>Enabled cameras, the most recently enabled last.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<Light> Lights => lights;
-    public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
+    public IReadOnlyList<Light> Lights => lights.Items;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => particles.Items;
 
     private readonly List<DebugLine> debugLines = new();
 
@@ -62,7 +64,7 @@ public sealed class RenderWorld : IHostSystem
             var env = Environment;
             if (env.Sun is { } s && Core.Component.Exists(s) && s.IsActiveAndEnabled) return s;
             Light? best = null;
-            foreach (var l in lights)
+            foreach (var l in lights.Items)
             {
                 if (l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
             }
@@ -76,18 +78,18 @@ public sealed class RenderWorld : IHostSystem
         get
         {
             float s = 0f;
-            foreach (var b in blurs) s = MathF.Max(s, b.Strength);
+            foreach (var b in blurs.Items) s = MathF.Max(s, b.Strength);
             return s;
         }
     }
 
-    internal void Add(MeshRenderer r) => AddOnce(renderers, r);
+    internal void Add(MeshRenderer r) => renderers.Add(r);
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
-    internal void Add(Light l) => AddOnce(lights, l);
+    internal void Add(Light l) => lights.Add(l);
     internal void Remove(Light l) => lights.Remove(l);
-    internal void Add(ParticleEffect p) => AddOnce(particles, p);
+    internal void Add(ParticleEffect p) => particles.Add(p);
     internal void Remove(ParticleEffect p) => particles.Remove(p);
-    internal void Add(ScreenBlur b) => AddOnce(blurs, b);
+    internal void Add(ScreenBlur b) => blurs.Add(b);
     internal void Remove(ScreenBlur b) => blurs.Remove(b);
 
     internal void Add(Camera c)
@@ -98,11 +100,6 @@ public sealed class RenderWorld : IHostSystem
     }
 
     internal void Remove(Camera c) => cameras.Remove(c);
-
-    private static void AddOnce<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item)) list.Add(item);
-    }
 }
 
 public readonly record struct DebugLine(System.Numerics.Vector3 From, System.Numerics.Vector3 To, Color Color);
