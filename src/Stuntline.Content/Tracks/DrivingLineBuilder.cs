@@ -30,7 +30,7 @@ internal static class DrivingLineBuilder
     /// <summary>The take-off speed a gap is laid out for.</summary>
     public static float GapSpeed(LevelDefinition level, PieceDefinition gap) => gap.Speed ?? level.Speed;
 
-    public static DrivingLine Build(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans, float spacing)
+    public static TrackDrivingLine Build(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans, float spacing)
     {
         float length = frames[^1].Distance;
         int count = (int)MathF.Ceiling(length / spacing) + 1;
@@ -72,7 +72,7 @@ internal static class DrivingLineBuilder
             speeds[k] = MathF.Min(speeds[k], MathF.Sqrt(speeds[k + 1] * speeds[k + 1] + 2f * Braking * ds));
         }
         for (int k = 0; k < count; k++) samples[k] = samples[k] with { TargetSpeed = speeds[k] };
-        return new DrivingLine(samples, spacing);
+        return new TrackDrivingLine(samples, spacing);
     }
 
     // A jump's run-up starts before its kicker ramp.

@@ -11,7 +11,7 @@ internal static class PlacementChecks
     // Up vectors closer to vertical than this count as level road (about 14 degrees).
     private const float LevelUp = 0.97f;
 
-    public static void Check(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans, DrivingLine line, List<string> problems)
+    public static void Check(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans, TrackDrivingLine line, List<string> problems)
     {
         float length = frames[^1].Distance;
         string Where(float d) => LevelChecks.PieceName(level, TrackVolumes.SpanAt(spans, d).Index);
@@ -70,7 +70,7 @@ internal static class PlacementChecks
     };
 
     /// <summary>Finds two stretches of road, far apart along the track, that come too close in space.</summary>
-    private static void CheckOverlap(LevelDefinition level, TrackPieceSpan[] spans, DrivingLine line, List<string> problems)
+    private static void CheckOverlap(LevelDefinition level, TrackPieceSpan[] spans, TrackDrivingLine line, List<string> problems)
     {
         const float cell = 8f;
         const float headroom = 4.5f;

@@ -6,6 +6,7 @@ namespace Stuntline.Content.Tests.Tracks;
 public class ShippedLevelTests
 {
     private const float Gravity = 9.81f;
+    private const float TopSpeed = 45f;
 
     private static readonly Lazy<TrackGeometry[]> Levels = new(() => LevelFile.ShippedFiles(0).Select(TrackBuilder.Load).ToArray());
 
@@ -53,9 +54,11 @@ public class ShippedLevelTests
                 Assert.True(drop >= 0f, $"{name}: lands {-drop:0.0} m above its take-off");
                 Assert.True(Range(speed, angle, drop) >= span + 5f, $"{name}: flies {Range(speed, angle, drop):0.0} m over a {span:0.0} m gap at {speed} m/s");
                 Assert.True(Range(0.85f * speed, angle, drop) >= span + 1f, $"{name}: a car 15 % slow falls short");
-                Assert.True(Range(1.15f * speed, angle, drop) <= span + landingRoad - 10f, $"{name}: a car 15 % fast flies past its landing road");
+                // Too fast is a car 15 % over the plan or at the top of the speeds the cars are made for.
+                float fast = MathF.Max(1.15f * speed, TopSpeed);
+                Assert.True(Range(fast, angle, drop) <= span + landingRoad - 10f, $"{name}: at {fast:0} m/s a car flies {Range(fast, angle, drop):0} m, past its {landingRoad:0} m landing road");
                 // The driving line asks for the take-off speed on the lip.
-                Assert.True(track.DrivingLine.At(gap.StartDistance - 1f).TargetSpeed >= speed - 0.01f, $"{name}: the driving line is slow on the lip");
+                Assert.True(track.TrackDrivingLine.At(gap.StartDistance - 1f).TargetSpeed >= speed - 0.01f, $"{name}: the driving line is slow on the lip");
             }
         }
         Assert.True(gaps >= 6, $"only {gaps} gaps");
@@ -75,7 +78,7 @@ public class ShippedLevelTests
             foreach (var loop in track.Pieces.Where(p => p.Kind == PieceKind.Loop))
             {
                 float need = MathF.Sqrt(5f * Gravity * loop.Definition.Radius!.Value);
-                Assert.True(track.DrivingLine.At(loop.StartDistance).TargetSpeed > 1.2f * need, $"{track.Level.Name}: slow into the loop of piece {loop.Index + 1}");
+                Assert.True(track.TrackDrivingLine.At(loop.StartDistance).TargetSpeed > 1.2f * need, $"{track.Level.Name}: slow into the loop of piece {loop.Index + 1}");
                 Assert.InRange(loop.Definition.Radius!.Value, 10f, 14f);
             }
         }

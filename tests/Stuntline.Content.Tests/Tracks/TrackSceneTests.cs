@@ -30,7 +30,7 @@ public class TrackSceneTests
 
         var misses = new List<string>();
         int rays = 0;
-        foreach (var sample in track.DrivingLine.Samples)
+        foreach (var sample in track.TrackDrivingLine.Samples)
         {
             if (sample.Airborne) continue;
             rays++;

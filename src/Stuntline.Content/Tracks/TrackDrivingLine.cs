@@ -14,11 +14,11 @@ public readonly record struct DrivingSample(Vector3 Position, Vector3 Forward, V
 /// the speed a loop or a jump needs on its run-up, braking in time for each, and a stop after the
 /// finish. Across a gap the samples follow the flight the jump is laid out for.
 /// </summary>
-public sealed class DrivingLine
+public sealed class TrackDrivingLine
 {
     private readonly DrivingSample[] samples;
 
-    internal DrivingLine(DrivingSample[] samples, float spacing)
+    internal TrackDrivingLine(DrivingSample[] samples, float spacing)
     {
         this.samples = samples;
         Spacing = spacing;
@@ -30,6 +30,20 @@ public sealed class DrivingLine
     public float Spacing { get; }
 
     public float Length => samples[^1].Distance;
+
+    /// <summary>The target speed at a distance along the track, blended between samples.</summary>
+    public float TargetSpeedAt(float distance)
+    {
+        float x = Math.Clamp(distance / Spacing, 0f, samples.Length - 1);
+        int i = Math.Min((int)x, samples.Length - 2);
+        return samples[i].TargetSpeed + (samples[i + 1].TargetSpeed - samples[i].TargetSpeed) * (x - i);
+    }
+
+    /// <summary>
+    /// The line as the AI driver's polyline (open, the same points). Distances along both agree, so
+    /// <see cref="TargetSpeedAt"/> can be read at the AI's own line distance.
+    /// </summary>
+    public Stuntline.Vehicles.Ai.DrivingLine ToAiLine() => new(samples.Select(s => s.Position).ToArray(), closed: false);
 
     /// <summary>The sample index nearest a distance along the track.</summary>
     public int IndexAt(float distance) => Math.Clamp((int)MathF.Round(distance / Spacing), 0, samples.Length - 1);
