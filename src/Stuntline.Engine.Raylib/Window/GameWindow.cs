@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Raylib.Input;
@@ -38,6 +39,9 @@ public static class GameWindow
         if (options.Fullscreen) ToggleFullscreen();
 
         var keepAwake = new ScreenKeepAwake();
+        // Ctrl+C or a termination request closes like the window's close button, saving on the way out.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => QuitFromSignal(host, ctx));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => QuitFromSignal(host, ctx));
         int appliedFrameRate = int.MinValue;
         int frame = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -80,6 +84,12 @@ public static class GameWindow
         double seconds = clock.Elapsed.TotalSeconds;
         Log.Info($"Window closed after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.0} frames per second on average).");
         return options.ScreenshotPath != null && host.CaptureSucceeded != true ? 1 : 0;
+    }
+
+    private static void QuitFromSignal(GameHost host, PosixSignalContext context)
+    {
+        context.Cancel = true;
+        host.MainThread.Post(host.RequestQuit);
     }
 
     private static void FeedFrame(RaylibHost host)
