@@ -47,16 +47,21 @@ public static class RoadMesh
         return go;
     }
 
-    /// <summary>A vertical loop entered at <paramref name="entry"/> heading +Z, shifting towards −X by <paramref name="shift"/> so the exit clears the entry.</summary>
+    /// <summary>
+    /// A vertical loop entered at <paramref name="entry"/> heading +Z, moving over by <paramref name="shift"/>
+    /// towards −X on the way round so the exit clears the entry. The sideways move eases in and out,
+    /// so the road meets the ground heading straight along +Z at both ends.
+    /// </summary>
     public static List<RoadPoint> Loop(Vector3 entry, float radius, float shift, int steps = 120)
     {
         var list = new List<RoadPoint>(steps + 1);
         for (int i = 0; i <= steps; i++)
         {
             float a = i / (float)steps * MathF.Tau;
-            float side = -shift * i / steps;
+            float side = -shift * (a - MathF.Sin(a)) / MathF.Tau;
+            float sideRate = -shift * (1f - MathF.Cos(a)) / MathF.Tau;
             var p = entry + new Vector3(side, radius - radius * MathF.Cos(a), radius * MathF.Sin(a));
-            var f = Vector3.Normalize(new Vector3(-shift / MathF.Tau, radius * MathF.Sin(a), radius * MathF.Cos(a)));
+            var f = Vector3.Normalize(new Vector3(sideRate, radius * MathF.Sin(a), radius * MathF.Cos(a)));
             var toCenter = entry + new Vector3(side, radius, 0f) - p;
             list.Add(new RoadPoint(p, f, Vector3.Normalize(toCenter - f * Vector3.Dot(toCenter, f))));
         }

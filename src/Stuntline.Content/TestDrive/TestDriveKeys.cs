@@ -2,12 +2,13 @@ using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.UI;
+using Stuntline.Vehicles.Ai;
 using Stuntline.Vehicles.Cameras;
 using Stuntline.Vehicles.Driving;
 
 namespace Stuntline.Content.TestDrive;
 
-/// <summary>The test drive's own keys and read-out: R resets the car, C steps through camera angles.</summary>
+/// <summary>The test drive's own keys and read-out: R resets the car, C steps through camera angles, P switches the autopilot.</summary>
 public sealed class TestDriveKeys : Component
 {
     private static readonly (Vector3 Position, Vector3 Euler)[] Angles =
@@ -31,7 +32,13 @@ public sealed class TestDriveKeys : Component
         if (Input.WasKeyPressed(Key.R))
         {
             Car.Teleport(StartPose.Position, StartPose.Rotation);
+            Car.GetComponent<AiDriver>()?.ResetTracking();
             Camera?.Snap();
+        }
+        if (Input.WasKeyPressed(Key.P) && Car.GetComponent<AiDriver>() is { } autopilot)
+        {
+            autopilot.Enabled = !autopilot.Enabled;
+            autopilot.ResetTracking();
         }
         if (Camera != null && Input.WasKeyPressed(Key.C))
         {
@@ -41,7 +48,8 @@ public sealed class TestDriveKeys : Component
         if (SpeedText != null)
         {
             string gear = Car.IsReversing ? "R" : Car.Gear.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SpeedText.Text = $"{Car.SpeedKmh:0} km/h   gear {gear}   {Car.EngineRpm:0} rpm";
+            bool auto = Car.GetComponent<AiDriver>() is { IsActiveAndEnabled: true };
+            SpeedText.Text = $"{Car.SpeedKmh:0} km/h   gear {gear}   {Car.EngineRpm:0} rpm{(auto ? "   autopilot" : "")}";
         }
     }
 }

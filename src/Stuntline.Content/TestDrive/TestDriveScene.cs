@@ -16,7 +16,8 @@ namespace Stuntline.Content.TestDrive;
 /// <summary>
 /// A playground for the cars: a ramp onto a deck, a gap to jump, a 12 m loop and a climbing spiral on
 /// open ground, ringed by a circuit where three rivals lap. Arrows or WASD drive, Space is the
-/// handbrake, R puts the car back at the start, C changes the camera angle.
+/// handbrake, R puts the car back at the start, C changes the camera angle, P hands the car to the
+/// autopilot along the stunt line.
 /// </summary>
 public static class TestDriveScene
 {
@@ -45,8 +46,9 @@ public static class TestDriveScene
 
         BuildGround(scene);
         BuildRampAndGap(scene, concrete);
-        RoadMesh.Build(scene, "Loop", RoadMesh.Loop(LoopEntry, LoopRadius, shift: 6f), 8f, stunt);
-        BuildSpiral(scene, stunt, concrete);
+        var loop = RoadMesh.Loop(LoopEntry, LoopRadius, shift: 6f);
+        RoadMesh.Build(scene, "Loop", loop, 9f, stunt);
+        var spiral = BuildSpiral(scene, stunt, concrete);
 
         var circuit = Circuit();
         var ring = new List<RoadPoint>();
@@ -61,6 +63,11 @@ public static class TestDriveScene
         var player = TestDriveCar.Create(scene, "Player Car", Start, 0f, new Color(0.85f, 0.1f, 0.1f));
         player.GameObject.Tag = "Player";
         player.GameObject.AddComponent<PlayerCarInput>();
+        // The autopilot (P) follows the stunt line: ramp, gap, loop, spiral.
+        var autopilot = player.GameObject.AddComponent<AiDriver>();
+        autopilot.SetPath(StuntLine(loop, spiral), closed: false);
+        autopilot.MaxSpeed = 36f;
+        autopilot.Enabled = false;
 
         Color[] paints = [new(0.1f, 0.35f, 0.9f), new(0.1f, 0.7f, 0.25f), new(0.95f, 0.8f, 0.1f)];
         var line = new DrivingLine(circuit, closed: true);
@@ -99,21 +106,47 @@ public static class TestDriveScene
         slab.AddComponent<BoxCollider>().Size = new Vector3(1200f, 2f, 1200f);
     }
 
-    /// <summary>A 20 m ramp up to a deck 4 m high, a 14 m gap, a landing deck 3 m high and a ramp back down.</summary>
+    /// <summary>A 20 m ramp up to a deck 4 m high, a 10 m gap, a landing deck 3 m high and a ramp back down.</summary>
     private static void BuildRampAndGap(Scene scene, Material material)
     {
         Slope(scene, "Ramp Up", material, new Vector3(0f, 0f, -120f), new Vector3(0f, 4f, -100f));
         Block(scene, "Take-off Deck", material, new Vector3(0f, 2f, -90f), new Vector3(10f, 4f, 20f));
-        Block(scene, "Landing Deck", material, new Vector3(0f, 1.5f, -53f), new Vector3(12f, 3f, 26f));
+        Block(scene, "Landing Deck", material, new Vector3(0f, 1.5f, -55f), new Vector3(12f, 3f, 30f));
         Slope(scene, "Ramp Down", material, new Vector3(0f, 3f, -40f), new Vector3(0f, 0f, -20f));
     }
 
-    private static void BuildSpiral(Scene scene, Material road, Material deck)
+    /// <summary>The spiral, its exit deck and the ramp back down; returns the centre line from the spiral's foot to the ground.</summary>
+    private static List<Vector3> BuildSpiral(Scene scene, Material road, Material deck)
     {
-        RoadMesh.Build(scene, "Spiral", RoadMesh.Spiral(SpiralEntry, radius: 22f, turns: 1f, rise: 10f, bankDegrees: 12f), 9f, road);
+        var spiral = RoadMesh.Spiral(SpiralEntry, radius: 22f, turns: 1f, rise: 10f, bankDegrees: 12f);
+        RoadMesh.Build(scene, "Spiral", spiral, 9f, road);
         var top = SpiralEntry + new Vector3(0f, 10f, 0f);
+        var end = new Vector3(-6f, 0.02f, 180f);
         RoadMesh.Build(scene, "Spiral Exit", RoadMesh.Straight(top, top + new Vector3(0f, 0f, 20f)), 9f, deck);
-        RoadMesh.Build(scene, "Spiral Ramp Down", RoadMesh.Straight(top + new Vector3(0f, 0f, 20f), new Vector3(-6f, 0.02f, 180f), 4), 9f, road);
+        RoadMesh.Build(scene, "Spiral Ramp Down", RoadMesh.Straight(top + new Vector3(0f, 0f, 20f), end, 4), 9f, road);
+        var line = spiral.Select(p => p.Position).ToList();
+        line.Add(top + new Vector3(0f, 0f, 20f));
+        line.Add(end);
+        line.Add(end + new Vector3(0f, 0f, 60f));
+        return line;
+    }
+
+    /// <summary>The centre line of the stunt run, from the start through the ramp, gap, loop and spiral.</summary>
+    private static List<Vector3> StuntLine(List<RoadPoint> loop, List<Vector3> spiral)
+    {
+        var line = new List<Vector3>();
+        for (float z = Start.Z; z < -120f; z += 5f) line.Add(new Vector3(0f, 0f, z));
+        line.Add(new Vector3(0f, 0f, -120f));
+        line.Add(new Vector3(0f, 4f, -100f));
+        line.Add(new Vector3(0f, 4f, -80f));
+        line.Add(new Vector3(0f, 3f, -70f));
+        line.Add(new Vector3(0f, 3f, -40f));
+        for (float z = -20f; z < LoopEntry.Z; z += 5f) line.Add(new Vector3(0f, 0f, z));
+        line.AddRange(loop.Select(p => p.Position));
+        var exit = loop[^1].Position;
+        for (float z = exit.Z + 5f; z < SpiralEntry.Z; z += 5f) line.Add(new Vector3(SpiralEntry.X, 0f, z));
+        line.AddRange(spiral);
+        return line;
     }
 
     private static void Block(Scene scene, string name, Material material, Vector3 center, Vector3 size)
@@ -181,7 +214,7 @@ public static class TestDriveScene
         var speed = canvas.GameObject.CreateText("Speed", "", 30, Color.White, new Vector2(420, 50));
         speed.Alignment = TextAlignment.MiddleLeft;
         speed.GetComponent<UiRect>()!.Set(new Vector2(0f, 1f), new Vector2(420, 50), new Vector2(230, -40));
-        var help = canvas.GameObject.CreateText("Help", "Arrows / WASD drive   Space handbrake   R reset   C camera   drag to look around", 20, new Color(1f, 1f, 1f, 0.85f), new Vector2(1100, 30));
+        var help = canvas.GameObject.CreateText("Help", "Arrows / WASD drive   Space handbrake   R reset   C camera   P autopilot   drag to look around", 20, new Color(1f, 1f, 1f, 0.85f), new Vector2(1100, 30));
         help.GetComponent<UiRect>()!.Set(new Vector2(0.5f, 0f), new Vector2(1100, 30), new Vector2(0, 26));
 
         var keys = scene.CreateObject("Test Drive Keys").AddComponent<TestDriveKeys>();
