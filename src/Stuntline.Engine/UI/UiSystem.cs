@@ -160,6 +160,17 @@ public sealed partial class UiSystem : IHostSystem
         return b.Click();
     }
 
+    /// <summary>
+    /// Like <see cref="ClickButton"/>, but only as a player could: the button must also be the one a tap
+    /// at its centre reaches (not covered by a panel, not off screen). Returns false when it is not.
+    /// </summary>
+    public bool TapButton(string name)
+    {
+        var b = FindButton(name) ?? throw new InvalidOperationException(
+            $"{nameof(TapButton)}: no active button named '{name}'. Active buttons: {string.Join(", ", Buttons.Select(x => x.Name))}.");
+        return IsReachable(b) && b.Click();
+    }
+
     /// <summary>Centre of an element in window pixels, for tests that move the mouse onto it.</summary>
     public static Vector2 ScreenCenterOf(Component element) =>
         (element.GetComponent<UiRect>() ?? throw new ArgumentException($"{element.Name} has no {nameof(UiRect)}.", nameof(element))).ScreenRect.Center;

@@ -177,7 +177,14 @@ public class PointerRoutingTests
 
         Assert.True(f.Ui.ClickButton("Play"));
         Assert.Equal((1, 0), (shown(), hiddenClicks()));
+        Assert.True(f.Ui.TapButton("Play"));
+        Assert.Equal(2, shown());
         Assert.False(f.Ui.ClickButton("Locked"));
+
+        // A tap needs the button to be really there: under a popup it is not, though a click from code still works.
+        f.Root.CreatePanel("Popup", Color.Black);
+        Assert.False(f.Ui.TapButton("Play"));
+        Assert.True(f.Ui.ClickButton("Play"));
         var e = Assert.Throws<InvalidOperationException>(() => f.Ui.ClickButton("Missing"));
         Assert.Contains("Missing", e.Message);
         Assert.Contains("Play", e.Message);
