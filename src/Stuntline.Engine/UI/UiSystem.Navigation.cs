@@ -85,7 +85,8 @@ public sealed partial class UiSystem
         else if (input.WasKeyPressed(Key.Down)) dir = new Vector2(0, 1);
         else if (input.WasKeyPressed(Key.Left)) dir = new Vector2(-1, 0);
         else if (input.WasKeyPressed(Key.Right)) dir = new Vector2(1, 0);
-        bool submit = input.WasKeyPressed(Key.Enter);
+        // Alt+Enter belongs to the window (fullscreen).
+        bool submit = input.WasKeyPressed(Key.Enter) && !AltHeld(input);
 
         foreach (var pad in input.Gamepads)
         {
@@ -147,6 +148,8 @@ public sealed partial class UiSystem
         SetFocus(candidates[(i + step + candidates.Count) % candidates.Count]);
     }
 
+    private static bool AltHeld(InputState input) => input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
+
     private static Vector2 StickDirection(Gamepad pad)
     {
         float x = pad.GetAxis(GamepadAxis.LeftX), y = pad.GetAxis(GamepadAxis.LeftY);
@@ -163,7 +166,7 @@ public sealed partial class UiSystem
             field.CancelEdit();
             return;
         }
-        if (input.WasKeyPressed(Key.Enter) || input.Gamepads.Any(p => p.Connected && p.WasButtonPressed(GamepadButton.South)))
+        if ((input.WasKeyPressed(Key.Enter) && !AltHeld(input)) || input.Gamepads.Any(p => p.Connected && p.WasButtonPressed(GamepadButton.South)))
         {
             field.DeactivateInputField();
             return;

@@ -36,6 +36,10 @@ public class NavigationTests
         f.Press(Key.Left);
         Assert.Equal("Levels", f.Ui.Focused?.Name);
 
+        f.Input.SetKey(Key.LeftAlt, true);
+        f.Press(Key.Enter); // Alt+Enter is the window's fullscreen key
+        f.Input.SetKey(Key.LeftAlt, false);
+        Assert.Equal(0, clicks["Levels"]());
         f.Press(Key.Enter);
         Assert.Equal(1, clicks["Levels"]());
         Assert.Equal(0, clicks["Play"]() + clicks["Cars"]() + clicks["Quit"]());
