@@ -21,6 +21,8 @@ public class PhysicsStepBenchmarks
     private PhysicsWorld world = null!;
     private Vector3[] rayOrigins = null!;
     private int next;
+    private int steps;
+    private readonly List<(Rigidbody Body, Vector3 Start)> bodies = new();
 
     [GlobalSetup]
     public void Setup()
@@ -30,8 +32,12 @@ public class PhysicsStepBenchmarks
         host = new HeadlessHost(catalog) { RethrowComponentErrors = true };
         host.Start();
         world = host.Physics;
+        foreach (var go in host.Scenes.ActiveScene.RootObjects)
+        {
+            if (go.GetComponent<Rigidbody>() is { } rb) bodies.Add((rb, go.Transform.Position));
+        }
         // Settle and get the car going before measuring.
-        host.Step(100, 0.02f);
+        for (int i = 0; i < 300; i++) FixedStep();
 
         var random = new Random(7);
         rayOrigins = new Vector3[1024];
@@ -68,7 +74,7 @@ public class PhysicsStepBenchmarks
         {
             var ball = scene.CreateObject($"Ball{i}").At(new Vector3(-30f + i * 12f, 3f + i, 30f));
             var sphere = ball.AddComponent<SphereCollider>();
-            sphere.Bounciness = 1f;
+            sphere.Bounciness = 0.9f;
             sphere.Friction = 0f;
             var body = ball.AddComponent<Rigidbody>();
             body.Mass = 20f;
@@ -102,7 +108,23 @@ public class PhysicsStepBenchmarks
 
     /// <summary>A 0.02 s frame of the headless host: exactly one fixed step, its contacts and interpolation.</summary>
     [Benchmark]
-    public void FixedStep() => host.RunFrame(0.02f);
+    public void FixedStep()
+    {
+        // Every 20 s of game time, back to the start: the car drifts off its circle in time.
+        if (++steps % 1000 == 0) Restart();
+        host.RunFrame(0.02f);
+    }
+
+    private void Restart()
+    {
+        foreach (var (body, start) in bodies)
+        {
+            body.Position = start;
+            body.Rotation = Quaternion.Identity;
+            body.AngularVelocity = Vector3.Zero;
+            body.Velocity = Vector3.Zero;
+        }
+    }
 
     /// <summary>A short downward ray, as a wheel or a ground probe casts.</summary>
     [Benchmark]

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly GameHost host;
     private World? world;
+    private WorldLifetime? lifetime;
     private int subSteps = 2;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -127,7 +128,17 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new BroadPhaseRules(this),
         };
         // The default narrow-phase filter smooths contacts across mesh edges; it stays in place.
+        lifetime = new WorldLifetime(world);
         return world;
+    }
+
+    /// <summary>
+    /// Frees the library's unmanaged memory (about 1 MB a world) once the host is gone: hosts have no
+    /// end call, and tests make many of them.
+    /// </summary>
+    private sealed class WorldLifetime(World world)
+    {
+        ~WorldLifetime() => world.Dispose();
     }
 
     // ---------- membership (called by the components' enable and disable) ----------
