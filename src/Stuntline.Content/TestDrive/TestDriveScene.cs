@@ -91,7 +91,6 @@ public static class TestDriveScene
         var chase = camGo.AddComponent<DrivingCamera>();
         chase.Target = player;
 
-        scene.CreateObject("On-Screen Controls").AddComponent<OnScreenControls>();
         BuildUi(scene, chase, player);
     }
 
@@ -211,6 +210,8 @@ public static class TestDriveScene
         drag.GetComponent<UiRect>()!.Stretch();
         chase.DragArea = drag.GameObject.AddComponent<DragArea>();
 
+        BuildTouchControls(scene, canvas.GameObject);
+
         var speed = canvas.GameObject.CreateText("Speed", "", 30, Color.White, new Vector2(420, 50));
         speed.Alignment = TextAlignment.MiddleLeft;
         speed.GetComponent<UiRect>()!.Set(new Vector2(0f, 1f), new Vector2(420, 50), new Vector2(230, -40));
@@ -222,6 +223,42 @@ public static class TestDriveScene
         keys.Camera = chase;
         keys.SpeedText = speed;
         keys.StartPose = (Start + new Vector3(0f, 0.62f, 0f), Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Thin on-screen controls: steering on the left (two buttons, or a wheel in the steering-wheel
+    /// mode of the vehicle settings), pedals and handbrake on the right.
+    /// </summary>
+    private static void BuildTouchControls(Scene scene, GameObject canvas)
+    {
+        var controls = scene.CreateObject("On-Screen Controls").AddComponent<OnScreenControls>();
+        var face = new Color(1f, 1f, 1f, 0.22f);
+
+        var buttons = canvas.CreateUiChild("Steer Buttons").Stretch().GameObject;
+        Touch(buttons, "Left", TouchControl.Left, new Vector2(0f, 0f), new Vector2(80, 70), face, "<");
+        Touch(buttons, "Right", TouchControl.Right, new Vector2(0f, 0f), new Vector2(200, 70), face, ">");
+        controls.ButtonsGroup = buttons;
+
+        var wheelGroup = canvas.CreateUiChild("Steer Wheel").Stretch().GameObject;
+        var wheel = wheelGroup.CreateImage("Wheel", color: face, size: new Vector2(170, 170));
+        wheel.CornerRadius = 85f;
+        wheel.GetComponent<UiRect>()!.Set(new Vector2(0f, 0f), new Vector2(170, 170), new Vector2(60, 50));
+        wheel.CreateImage("Spoke", color: new Color(1f, 1f, 1f, 0.5f), size: new Vector2(150, 14));
+        wheel.GameObject.AddComponent<SteeringWheelControl>().Controls = controls;
+        controls.WheelGroup = wheelGroup;
+
+        Touch(canvas, "Throttle", TouchControl.Throttle, new Vector2(1f, 0f), new Vector2(-80, 110), face, "GO");
+        Touch(canvas, "Brake", TouchControl.Brake, new Vector2(1f, 0f), new Vector2(-200, 70), face, "BRK");
+        Touch(canvas, "Handbrake", TouchControl.Handbrake, new Vector2(1f, 0f), new Vector2(-80, 220), face, "HB");
+    }
+
+    private static void Touch(GameObject parent, string name, TouchControl control, Vector2 anchor, Vector2 position, Color face, string label)
+    {
+        var image = parent.CreateImage(name, color: face, size: new Vector2(100, 80));
+        image.CornerRadius = 14f;
+        var rect = image.GetComponent<UiRect>()!.Set(anchor, new Vector2(100, 80), position, new Vector2(0.5f, 0.5f));
+        rect.GameObject.AddComponent<TouchButton>().Control = control;
+        image.CreateText("Label", label, 26, new Color(1f, 1f, 1f, 0.8f), new Vector2(100, 80));
     }
 
     private static Texture Checker()

@@ -35,6 +35,12 @@ public sealed class OnScreenControls : Component
 
     public MobileControllerMode Mode => VehicleSettings.Instance.MobileController;
 
+    /// <summary>Shown in the touch-buttons mode (the left and right buttons), hidden otherwise.</summary>
+    public GameObject? ButtonsGroup { get; set; }
+
+    /// <summary>Shown in the steering-wheel mode, hidden otherwise.</summary>
+    public GameObject? WheelGroup { get; set; }
+
     /// <summary>What the controls ask for in the current mode.</summary>
     public DriverInput Read()
     {
@@ -59,6 +65,9 @@ public sealed class OnScreenControls : Component
 
     protected override void OnUpdate()
     {
+        bool wheel = Mode == MobileControllerMode.SteeringWheel;
+        if (ButtonsGroup != null && ButtonsGroup.ActiveSelf == wheel) ButtonsGroup.SetActive(!wheel);
+        if (WheelGroup != null && WheelGroup.ActiveSelf != wheel) WheelGroup.SetActive(wheel);
         if (!WheelHeld && wheelAngle != 0f)
             wheelAngle = MathUtil.MoveTowards(wheelAngle, 0f, WheelReturnSpeed * Time.UnscaledDeltaTime);
     }
