@@ -129,10 +129,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         var sunDir = sun != null ? SafeNormalize(sun.Direction, -Vector3.UnitY) : -Vector3.UnitY;
         var sunColor = sun != null ? sun.Color * sun.Intensity : EngineColor.Black;
-        if (drawSky) DrawSky(env.Skybox!, eye, far, sun != null ? -sunDir : (Vector3?)null);
-
         SetLighting(world, env, eye, sunDir, sunColor);
-        DrawMeshes(world, eye);
+        DrawOpaque(world, eye);
+        if (drawSky) DrawSky(env.Skybox!, eye, far, sun != null ? -sunDir : (Vector3?)null);
+        DrawTransparent();
         DrawParticles(world, camera);
         if (world.ShowPhysicsDebug) DrawDebugLines(world, physics);
 
@@ -196,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(surface, loc.PointCount, n, ShaderUniformDataType.Int);
     }
 
-    private void DrawMeshes(RenderWorld world, Vector3 eye)
+    private void DrawOpaque(RenderWorld world, Vector3 eye)
     {
         transparent.Clear();
         foreach (var r in world.Renderers)
@@ -209,6 +209,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (HasTransparent(r.DrawMaterials)) transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
             DrawRenderer(r, mesh, m, transparentPass: false);
         }
+    }
+
+    private void DrawTransparent()
+    {
         if (transparent.Count == 0) return;
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
