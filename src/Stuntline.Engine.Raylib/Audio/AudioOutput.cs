@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Logging;
@@ -10,7 +12,7 @@ namespace Stuntline.Engine.Raylib.Audio;
 /// one-shots, volume, pitch, pan and distance fading computed each frame. With no device it does
 /// nothing after one log line. Main thread.
 /// </summary>
-internal sealed class AudioOutput : IDisposable
+internal sealed unsafe partial class AudioOutput : IDisposable
 {
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<OneShotVoice> oneShots = new();
@@ -22,6 +24,7 @@ internal sealed class AudioOutput : IDisposable
 
     public void Open()
     {
+        QuietAlsa();
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
         if (!ready) Log.Warn("No audio device could be opened; the game runs silent.");
@@ -144,6 +147,31 @@ internal sealed class AudioOutput : IDisposable
             v.PlayCount = s.PlayCount;
         }
     }
+
+    /// <summary>
+    /// The Linux sound library prints a screenful of its own errors to the console when there is no
+    /// sound card; the game's single log line says it better.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: the sound back end uses something else.
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
+    }
+
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
     private Sound? SoundOf(AudioClip clip)
     {

@@ -35,6 +35,7 @@ public static class GameWindow
             return 1;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         RL.SetWindowMinSize(320, 180);
         if (options.Fullscreen) ToggleFullscreen();
 
@@ -112,6 +113,21 @@ public static class GameWindow
         RaylibInput.Read(host.Input, RL.IsWindowFocused());
         // The toggle is the window's; the game should not also see Enter.
         if (altEnter) host.Input.SetKey(Key.Enter, false);
+    }
+
+    /// <summary>A small made-in-code icon: an orange ramp on a night-blue tile.</summary>
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var icon = RL.GenImageColor(size, size, new Raylib_cs.Color(22, 30, 58, 255));
+        for (int x = 6; x < size - 6; x++)
+        {
+            int top = size - 10 - (x - 6) * (size - 24) / (size - 12);
+            RL.ImageDrawLine(ref icon, x, top, x, size - 10, new Raylib_cs.Color(250, 140, 30, 255));
+        }
+        RL.ImageDrawRectangle(ref icon, 6, size - 10, size - 12, 4, new Raylib_cs.Color(240, 240, 240, 255));
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
     }
 
     private static void ToggleFullscreen()
