@@ -81,11 +81,15 @@ public sealed class StuntStage
             build?.Invoke(g);
         }, position, tag);
 
-    /// <summary>Teleports a body to <paramref name="position"/> and runs a frame so triggers there report.</summary>
+    /// <summary>
+    /// Teleports a body to <paramref name="position"/> and runs frames until a physics step has run
+    /// (several in slow motion), so triggers there report.
+    /// </summary>
     public void MoveTo(GameObject body, Vector3 position)
     {
         body.GetComponent<Rigidbody>()!.Position = position;
-        Step();
+        double before = Host.Time.FixedTime;
+        for (int i = 0; i < 100 && Host.Time.FixedTime == before; i++) Step();
     }
 
     public void Step(int frames = 1) => Host.Step(frames, Frame);
