@@ -59,22 +59,15 @@ public static class UiDrawing
         Rect? clip = null;
         foreach (var item in Items)
         {
+            // Scrolled wholly out of its view.
+            if (item.Clip is { } empty && (empty.Width <= 0 || empty.Height <= 0)) continue;
             if (item.Clip != clip)
             {
                 if (clip != null) Raylib_cs.Raylib.EndScissorMode();
                 clip = item.Clip;
                 if (clip is { } c)
-                {
-                    if (c.Width <= 0 || c.Height <= 0)
-                    {
-                        // Scissoring to nothing: raylib would treat zero size oddly, so skip instead.
-                        Raylib_cs.Raylib.BeginScissorMode(0, 0, 0, 0);
-                        continue;
-                    }
                     Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-                }
             }
-            if (clip is { } active && (active.Width <= 0 || active.Height <= 0)) continue;
             switch (item.Graphic)
             {
                 case UiImage image: DrawImage(image, item); break;

@@ -10,7 +10,8 @@ public sealed partial class UiSystem
     /// <summary>
     /// Everything to draw this frame, back to front: canvases by sort order, then each tree depth-first,
     /// parents before children and earlier siblings before later ones. Inactive objects, disabled
-    /// graphics and fully transparent ones are left out; canvas-group alpha is already in the colours.
+    /// graphics, fully transparent ones and those scrolled out of view or off the screen are left out;
+    /// canvas-group alpha is already in the colours.
     /// </summary>
     public List<UiDrawItem> CollectDrawList(List<UiDrawItem>? into = null)
     {
@@ -68,11 +69,11 @@ public sealed partial class UiSystem
         foreach (var canvas in Canvases)
         {
             var root = new WalkState(canvas.LocalRect, canvas.Space, null, 1f, true);
-            Visit(canvas.GameObject, root, isCanvasRoot: true, list, forDrawing);
+            Visit(canvas.GameObject, root, isCanvasRoot: true, list, forDrawing, new Rect(0, 0, host.Screen.Width, host.Screen.Height));
         }
     }
 
-    private static void Visit(GameObject go, WalkState parent, bool isCanvasRoot, List<UiDrawItem> list, bool forDrawing)
+    private static void Visit(GameObject go, WalkState parent, bool isCanvasRoot, List<UiDrawItem> list, bool forDrawing, Rect screenBounds)
     {
         if (!go.ActiveInHierarchy) return;
 
@@ -113,6 +114,9 @@ public sealed partial class UiSystem
                 color = color with { A = color.A * alpha };
                 if (color.A <= 0f || screenRect.Width <= 0 || screenRect.Height <= 0) continue;
                 if (g is UiText t && t.Text.Length == 0) continue;
+                // Scrolled out of its view, or off the screen: nothing to draw.
+                if (parent.Clip is { } clipped && !clipped.Overlaps(screenRect)) continue;
+                if (!screenRect.Overlaps(screenBounds)) continue;
                 list.Add(new UiDrawItem(g, screenRect, rect, space, color, parent.Clip));
             }
             else if (g.RaycastTarget && blocks)
@@ -127,6 +131,6 @@ public sealed partial class UiSystem
 
         var state = new WalkState(rect, space, clip, alpha, blocks);
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, state, isCanvasRoot: false, list, forDrawing);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, state, isCanvasRoot: false, list, forDrawing, screenBounds);
     }
 }

@@ -33,8 +33,9 @@ public class ScrollViewTests
         f.Click(640, 260); // Card0
         Assert.Equal(["Card0"], clicked);
 
-        var card3 = f.Ui.CollectDrawList().First(d => d.Graphic.Name == "Card3");
-        Assert.Equal(new Rect(440, 210, 400, 300), card3.Clip);
+        var drawn = f.Ui.CollectDrawList().Where(d => d.Graphic is UiImage).ToDictionary(d => d.Graphic.Name);
+        Assert.Equal(new Rect(440, 210, 400, 300), drawn["Card2"].Clip);
+        Assert.False(drawn.ContainsKey("Card3")); // wholly outside: not drawn at all
     }
 
     [Fact]
