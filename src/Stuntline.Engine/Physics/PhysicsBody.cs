@@ -334,14 +334,21 @@ internal sealed class PhysicsBody
         Body.Position = objectPosition + Vector3.Transform(ComLocal, objectRotation);
     }
 
-    /// <summary>Moves the body and its object to a pose at once, as if it had always been there.</summary>
-    public void Teleport(Vector3 objectPosition, Quaternion objectRotation)
+    /// <summary>
+    /// Moves the body and its object to a pose at once, as if it had always been there. A part left as
+    /// it was (null) keeps the physics value and its drawing history, so turning an interpolated body
+    /// does not pull it back to its drawn position.
+    /// </summary>
+    public void Teleport(Vector3? objectPosition, Quaternion? objectRotation)
     {
-        PlaceAt(objectPosition, objectRotation);
-        PreviousPosition = CurrentPosition = objectPosition;
-        PreviousRotation = CurrentRotation = Quaternion.Normalize(objectRotation);
-        WriteTransform(objectPosition, CurrentRotation);
-        WakeUp();
+        var p = objectPosition ?? ObjectPosition;
+        var r = Quaternion.Normalize(objectRotation ?? ObjectRotation);
+        PlaceAt(p, r);
+        if (objectPosition != null) PreviousPosition = CurrentPosition = p;
+        if (objectRotation != null) PreviousRotation = CurrentRotation = r;
+        WriteTransform(objectPosition != null ? p : GameObject.Transform.Position, r);
+        if (IsStatic) world.WakeAround(this);
+        else WakeUp();
     }
 
     /// <summary>Takes the object's pose from its transform when the body enters the world.</summary>
@@ -366,13 +373,18 @@ internal sealed class PhysicsBody
         var t = GameObject.Transform;
         var p = t.Position;
         var r = t.Rotation;
-        if (p == syncedPosition && r == syncedRotation) return false;
+        bool moved = p != syncedPosition;
+        bool turned = r != syncedRotation;
+        if (!moved && !turned) return false;
         syncedPosition = p;
         syncedRotation = r;
-        PlaceAt(p, r);
-        PreviousPosition = CurrentPosition = p;
-        PreviousRotation = CurrentRotation = Quaternion.Normalize(r);
-        if (IsStatic) world.WakeTouching(this);
+        // Only what game code changed is taken: the rest of the transform may be a drawn, interpolated pose.
+        var position = moved ? p : ObjectPosition;
+        var rotation = turned ? Quaternion.Normalize(r) : ObjectRotation;
+        PlaceAt(position, rotation);
+        if (moved) PreviousPosition = CurrentPosition = position;
+        if (turned) PreviousRotation = CurrentRotation = rotation;
+        if (IsStatic) world.WakeAround(this);
         else WakeUp();
         return true;
     }

@@ -272,4 +272,24 @@ public sealed partial class PhysicsWorld
             if (wheel.Grounded && wheel.LastHit.Collider?.Body == body) wheel.Attached?.WakeUp();
         }
     }
+
+    /// <summary>
+    /// After a static collider was moved: wakes what touched it and what it now overlaps, so nothing
+    /// sleeps on in the air or inside it.
+    /// </summary>
+    internal void WakeAround(PhysicsBody body)
+    {
+        WakeTouching(body);
+        if (world == null) return;
+        foreach (var shape in body.Body.Shapes)
+        {
+            overlapCandidates.Clear();
+            var box = shape.WorldBoundingBox;
+            world.DynamicTree.Query(overlapCandidates, in box);
+            foreach (var proxy in overlapCandidates)
+            {
+                if (proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.Tag: PhysicsBody { IsStatic: false, IsAwake: false } other }) other.WakeUp();
+            }
+        }
+    }
 }

@@ -151,7 +151,7 @@ public sealed class Rigidbody : Component
         set
         {
             KinematicTargetPosition = null;
-            if (Body != null) Body.Teleport(value, Body.ObjectRotation);
+            if (Body != null) Body.Teleport(value, null);
             else Transform.Position = value;
         }
     }
@@ -164,7 +164,7 @@ public sealed class Rigidbody : Component
         {
             KinematicTargetRotation = null;
             value = Quaternion.Normalize(value);
-            if (Body != null) Body.Teleport(Body.ObjectPosition, value);
+            if (Body != null) Body.Teleport(null, value);
             else Transform.Rotation = value;
         }
     }

@@ -130,4 +130,22 @@ public class ContactTests
         s.Steps(2);
         Assert.Equal(["trigger-enter", "trigger-exit"], padLog.Entries);
     }
+
+    [Fact]
+    public void TriggerMovedOntoASleepingBodyReportsTheEnter()
+    {
+        var s = new PhysicsScene();
+        s.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = s.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
+        var log = crate.AddComponent<ContactLog>();
+        var rb = crate.GetComponent<Rigidbody>()!;
+        var gate = s.Box("gate", new Vector3(8, 1, 0), new Vector3(2, 2, 2));
+        gate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Assert.True(s.Host.RunUntil(() => rb.IsSleeping, 1000, 0.02f));
+
+        gate.Transform.Position = new Vector3(0, 1, 0);          // an animated gate sweeping over the crate
+        s.Steps(2);
+
+        Assert.Equal(["trigger-enter"], log.Entries.Where(e => e.StartsWith("trigger")));
+    }
 }

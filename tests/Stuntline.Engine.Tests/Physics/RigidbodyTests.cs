@@ -179,6 +179,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void TurningAnInterpolatedBodyEveryFrameDoesNotHoldItBack()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Scene.CreateObject("flier").AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        rb.Velocity = new Vector3(0, 0, 10);
+
+        // As a stabiliser does in the air: a new rotation written to the transform every frame.
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, frame * 0.001f);
+            s.Host.Step(1, 1f / 120f);
+        }
+
+        Assert.Equal(10f, rb.Position.Z, 1);                                 // one second at 10 m/s
+        Assert.True(MathUtil.Angle(rb.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f)) < 0.2f);
+    }
+
+    [Fact]
     public void DeactivatingTheGroundDropsASleepingBodyAndReactivatingRestoresIt()
     {
         var s = new PhysicsScene();
