@@ -37,6 +37,9 @@ public sealed class AiDriver : Component
     public float LookAheadDistance { get; set; } = 5f;
     public float LookAheadTime { get; set; } = 0.45f;
 
+    /// <summary>Farther than this from the stretch it was tracking (metres), the driver looks for the line again.</summary>
+    public float LostDistance { get; set; } = 15f;
+
     /// <summary>The line the driver follows, or null (the car then stands).</summary>
     public DrivingLine? Line
     {
@@ -91,6 +94,12 @@ public sealed class AiDriver : Component
         var pos = Transform.Position;
 
         var at = line.Locate(pos, segmentHint < 0 ? null : segmentHint);
+        if (segmentHint >= 0 && Vector3.DistanceSquared(at.Point, pos) > LostDistance * LostDistance)
+        {
+            // Far from the stretch it was on: moved by the game (a respawn), so find the line afresh.
+            at = line.Locate(pos);
+            segmentHint = -1;
+        }
         if (segmentHint >= 0) TrackProgress(at.Distance);
         else lastDistance = at.Distance;
         segmentHint = at.Segment;

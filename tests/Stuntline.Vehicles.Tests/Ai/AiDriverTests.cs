@@ -101,4 +101,26 @@ public class AiDriverTests
         Assert.True(host.RunUntil(() => car.Speed < 0.5f, 60 * 5));
         Assert.Equal(1f, player.LastInput.Brake);
     }
+
+    [Fact]
+    public void After_a_respawn_elsewhere_on_the_course_it_finds_the_line_again_and_drives_on()
+    {
+        var line = TestCourse();
+        var (host, car, ai) = OnCourse(line);
+        host.StepSeconds(4f);
+        float before = ai.DistanceDriven;
+
+        // The game puts the car back on the far straight, facing along it.
+        var dl = ai.Line!;
+        var spot = dl.PointAt(dl.Length * 0.5f);
+        var dir = dl.DirectionAt(dl.Length * 0.5f);
+        ai.RespawnPosition = spot + new Vector3(0f, 0.6f, 0f);
+        car.Teleport(ai.RespawnPosition, Stuntline.Engine.Core.MathUtil.LookRotation(dir, Vector3.UnitY));
+        host.StepSeconds(4f);
+
+        Assert.True(Math.Abs(ai.LineDistance - dl.Length * 0.5f) < 80f && ai.LineDistance > dl.Length * 0.5f,
+            $"tracking at {ai.LineDistance} m of {dl.Length}");
+        Assert.True(car.Speed > 10f, $"not driving on after the respawn: {car.Speed} m/s");
+        Assert.True(ai.DistanceDriven - before < 100f, "the jump across the course counted as distance driven");
+    }
 }
