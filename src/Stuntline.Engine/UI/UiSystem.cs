@@ -181,8 +181,34 @@ public sealed partial class UiSystem : IHostSystem
     {
         ApplyLayout();
         RoutePointer();
-        if (IsEditingText) HandleTyping();
-        else Navigate();
+        if (IsEditingText)
+        {
+            swallowBack = true;
+            HandleTyping();
+        }
+        else
+        {
+            Navigate();
+        }
+        SwallowBackKey();
+    }
+
+    private bool swallowBack;
+
+    /// <summary>
+    /// The window reports Escape as the device back key too. While a field is edited, and until that
+    /// Escape is let go, the back key reads as up, so cancelling an edit never also leaves the screen.
+    /// </summary>
+    private void SwallowBackKey()
+    {
+        var input = host.Input;
+        if (!swallowBack) return;
+        if (!IsEditingText && !input.IsKeyDown(Key.Escape) && !input.IsKeyDown(Key.Back))
+        {
+            swallowBack = false;
+            return;
+        }
+        input.SetKey(Key.Back, false);
     }
 
     /// <summary>Layout again after the frame's updates, so what is drawn matches what game code set.</summary>

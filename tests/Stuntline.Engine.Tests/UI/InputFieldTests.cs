@@ -120,6 +120,38 @@ public class InputFieldTests
         Assert.Equal(["Max", "Max!"], ended);
     }
 
+    /// <summary>Notes each frame whether the device back key reads as held.</summary>
+    private sealed class BackWatcher : Stuntline.Engine.Core.Component
+    {
+        public List<bool> Seen { get; } = new();
+        protected override void OnUpdate() => Seen.Add(Input.IsKeyDown(Key.Back) || Input.WasKeyPressed(Key.Back));
+    }
+
+    [Fact]
+    public void Escape_that_cancels_an_edit_is_not_also_the_back_key()
+    {
+        var (f, field, _) = Field();
+        var watcher = f.Root.AddComponent<BackWatcher>();
+        f.Click(640, 360);
+        f.Type("Max");
+
+        // The window sets both for one Escape, held for three frames.
+        f.Input.SetKey(Key.Escape, true);
+        f.Input.SetKey(Key.Back, true);
+        f.Host.Step(3);
+        f.Input.SetKey(Key.Escape, false);
+        f.Input.SetKey(Key.Back, false);
+        f.Host.Step(2);
+        Assert.False(field.IsEditing);
+        Assert.DoesNotContain(true, watcher.Seen);
+
+        // Once the field is left, Escape is the back key again.
+        f.Input.SetKey(Key.Escape, true);
+        f.Input.SetKey(Key.Back, true);
+        f.Host.Step();
+        Assert.True(watcher.Seen[^1]);
+    }
+
     [Fact]
     public void Keyboard_alone_enters_the_field_and_leaves_it_with_Tab()
     {
