@@ -42,7 +42,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Coefficient of friction (0 slides freely). Default 0.6.</summary>
+    /// <summary>Coefficient of friction (0 slides freely). Default 0.6. A contact uses the average of its two colliders'.</summary>
     public float Friction
     {
         get => friction;
@@ -54,7 +54,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Bounciness from 0 (no bounce) to 1 (elastic). Default 0.</summary>
+    /// <summary>Bounciness from 0 (no bounce) to 1 (elastic). Default 0. A contact uses the average of its two colliders'.</summary>
     public float Bounciness
     {
         get => bounciness;

@@ -42,8 +42,12 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        var key = arbiter.Handle.Data.Key;
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
         if (!TryResolve(arbiter, key.Key1, key.Key2, out var a, out var b)) return;
+        // The library takes the larger of the two; the game's materials mean the average.
+        data.Friction = (a.Friction + b.Friction) * 0.5f;
+        data.Restitution = (a.Bounciness + b.Bounciness) * 0.5f;
         lock (contactGate)
         {
             if (!touchingShapes.TryAdd((key.Key1, key.Key2), ColliderPair.Of(a, b))) return;

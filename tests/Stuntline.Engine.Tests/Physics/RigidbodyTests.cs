@@ -44,6 +44,24 @@ public class RigidbodyTests
         Assert.True(worstRise < 0.2f, $"vertical speed reached {worstRise} m/s over the seams");
     }
 
+    [Theory]
+    [InlineData(0f, 0.6f, 0.3f)]     // a slippery car body on a grippy road
+    [InlineData(0.6f, 0.6f, 0.6f)]
+    [InlineData(0f, 0f, 0f)]
+    public void SlidingBodyBrakesWithTheAverageFrictionOfBothColliders(float own, float ground, float expected)
+    {
+        var s = new PhysicsScene();
+        s.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 20)).GetComponent<BoxCollider>()!.Friction = ground;
+        var crate = s.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, 2f);
+        crate.GetComponent<BoxCollider>()!.Friction = own;
+        var rb = crate.GetComponent<Rigidbody>()!;
+        s.Seconds(0.5f);
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.Seconds(1f);
+
+        Assert.Equal(10f - expected * 9.81f, rb.Velocity.X, 0);
+    }
+
     [Fact]
     public void DragDividesVelocityEachStepAndNoDragKeepsIt()
     {
