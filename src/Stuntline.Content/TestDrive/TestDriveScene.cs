@@ -28,7 +28,7 @@ public static class TestDriveScene
 
     public const float LoopRadius = 12f;
     public static readonly Vector3 LoopEntry = new(0f, 0.02f, 40f);
-    public static readonly Vector3 SpiralEntry = new(-6f, 0.02f, 90f);
+    public static readonly Vector3 SpiralEntry = new(-6.5f, 0.02f, 90f);
 
     public static void Build(Scene scene)
     {
@@ -46,8 +46,10 @@ public static class TestDriveScene
 
         BuildGround(scene);
         BuildRampAndGap(scene, concrete);
-        var loop = RoadMesh.Loop(LoopEntry, LoopRadius, shift: 6f);
-        RoadMesh.Build(scene, "Loop", loop, 9f, stunt);
+        // Wide enough that a car held straight stays on it over the top; the exit lane clears the
+        // entry, so leaving the loop takes a touch of right steering (straight on goes round again).
+        var loop = RoadMesh.Loop(LoopEntry, LoopRadius, shift: 6.5f);
+        RoadMesh.Build(scene, "Loop", loop, 10f, stunt);
         var spiral = BuildSpiral(scene, stunt, concrete);
 
         var circuit = Circuit();
@@ -120,7 +122,7 @@ public static class TestDriveScene
         var spiral = RoadMesh.Spiral(SpiralEntry, radius: 22f, turns: 1f, rise: 10f, bankDegrees: 12f);
         RoadMesh.Build(scene, "Spiral", spiral, 9f, road);
         var top = SpiralEntry + new Vector3(0f, 10f, 0f);
-        var end = new Vector3(-6f, 0.02f, 180f);
+        var end = new Vector3(SpiralEntry.X, 0.02f, 180f);
         RoadMesh.Build(scene, "Spiral Exit", RoadMesh.Straight(top, top + new Vector3(0f, 0f, 20f)), 9f, deck);
         RoadMesh.Build(scene, "Spiral Ramp Down", RoadMesh.Straight(top + new Vector3(0f, 0f, 20f), end, 4), 9f, road);
         var line = spiral.Select(p => p.Position).ToList();
