@@ -103,8 +103,27 @@ public sealed partial class UiSystem
 
         if (dir != Vector2.Zero)
         {
+            heldDirection = dir;
+            heldFor = 0;
+            nextRepeat = NavigationRepeatDelay;
             MoveFocus(dir);
             return;
+        }
+        // A direction held down keeps moving, after a pause, as keys repeat in text.
+        var held = HeldDirection(input);
+        if (held != Vector2.Zero && held == heldDirection)
+        {
+            heldFor += host.Time.UnscaledDeltaTime;
+            if (heldFor >= nextRepeat)
+            {
+                nextRepeat += NavigationRepeatInterval;
+                MoveFocus(held);
+                return;
+            }
+        }
+        else
+        {
+            heldDirection = Vector2.Zero;
         }
         if (input.WasKeyPressed(Key.Tab))
         {
@@ -146,6 +165,30 @@ public sealed partial class UiSystem
             return;
         }
         SetFocus(candidates[(i + step + candidates.Count) % candidates.Count]);
+    }
+
+    private const float NavigationRepeatDelay = 0.4f;
+    private const float NavigationRepeatInterval = 0.1f;
+    private Vector2 heldDirection;
+    private float heldFor;
+    private float nextRepeat;
+
+    private static Vector2 HeldDirection(InputState input)
+    {
+        if (input.IsKeyDown(Key.Up)) return new Vector2(0, -1);
+        if (input.IsKeyDown(Key.Down)) return new Vector2(0, 1);
+        if (input.IsKeyDown(Key.Left)) return new Vector2(-1, 0);
+        if (input.IsKeyDown(Key.Right)) return new Vector2(1, 0);
+        foreach (var pad in input.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            if (pad.IsButtonDown(GamepadButton.DpadUp)) return new Vector2(0, -1);
+            if (pad.IsButtonDown(GamepadButton.DpadDown)) return new Vector2(0, 1);
+            if (pad.IsButtonDown(GamepadButton.DpadLeft)) return new Vector2(-1, 0);
+            if (pad.IsButtonDown(GamepadButton.DpadRight)) return new Vector2(1, 0);
+            if (StickDirection(pad) is var stick && stick != Vector2.Zero) return stick;
+        }
+        return Vector2.Zero;
     }
 
     private static bool AltHeld(InputState input) => input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);

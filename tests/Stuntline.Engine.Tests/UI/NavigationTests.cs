@@ -172,5 +172,15 @@ public class NavigationTests
         Assert.InRange(card5.Y, frame.Y - 0.01f, frame.YMax);
         Assert.InRange(card5.YMax, frame.Y, frame.YMax + 0.01f);
         Assert.True(view.VerticalNormalizedPosition < 1f);
+
+        // Held down, the arrow repeats after a pause and stops at the last card.
+        f.Input.SetKey(Key.Down, true);
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal("Card6", f.Ui.Focused?.Name);
+        f.Host.StepSeconds(2f);
+        f.Input.SetKey(Key.Down, false);
+        f.Host.Step();
+        Assert.Equal("Card9", f.Ui.Focused?.Name);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
     }
 }
