@@ -13,6 +13,39 @@ public class VehicleManagerTests : GameStateTest
 
     private static GameManager Game => GameManager.Instance;
 
+    // ---------- which tag does what, for whom ----------
+
+    // What one entry changed: rank, the vehicle's own flags, the pick-up, the revive point, crash reports.
+    [Theory]
+    [InlineData(VehicleManager.VehicleType.Player, Tags.nitroTag, "rank 0, dead False, spiral False, finished False, pick-up False, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.AI, Tags.nitroTag, "rank 0, dead False, spiral False, finished False, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.None, Tags.nitroTag, "rank 0, dead False, spiral False, finished False, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.None, Tags.checkPointTag, "rank 0, dead False, spiral False, finished False, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.None, Tags.spiralEnterTag, "rank 0, dead False, spiral True, finished False, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.None, Tags.finishTag, "rank 1, dead False, spiral False, finished True, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.None, Tags.deadZoneTag, "rank 0, dead True, spiral False, finished False, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.Player, Tags.hurdleTag, "rank 0, dead False, spiral False, finished False, pick-up True, revive point False, crashes 0")]
+    [InlineData(VehicleManager.VehicleType.Player, "Untagged", "rank 0, dead False, spiral False, finished False, pick-up True, revive point False, crashes 0")]
+    public void EachTagActsOnlyForTheVehiclesItConcerns(VehicleManager.VehicleType type, string tag, string expected)
+    {
+        var race = new RaceStage();
+        var pickUp = race.Volume(Tags.nitroTag, new Vector3(-40f, 5f, 0f));
+        var volume = tag == Tags.nitroTag ? pickUp : race.Volume(tag, Ahead);
+        VehicleManager car = race.Player;
+        if (type != VehicleManager.VehicleType.Player)
+        {
+            car = race.Rival(new Vector3(30f, 5f, 0f));
+            car.vehicleType = type;
+        }
+        var revivePoint = race.Controller.resetPosition;
+
+        race.Enter(car, volume);
+
+        var actual = $"rank {Game.playerRank}, dead {car.isDead}, spiral {car.inSpiral}, finished {car.isFinished}, pick-up {pickUp.ActiveSelf}, " +
+            $"revive point {race.Controller.resetPosition != revivePoint}, crashes {race.Controller.deadCount}";
+        Assert.Equal(expected, actual);
+    }
+
     // ---------- checkpoints, pick-ups ----------
 
     [Fact]
