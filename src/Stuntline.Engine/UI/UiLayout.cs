@@ -45,15 +45,6 @@ public static class UiLayout
         var size = contentSize * k;
         return new Rect(container.Center - size * 0.5f, size);
     }
-
-    /// <summary>
-    /// The anchored position that puts <paramref name="content"/> at normalized scroll position
-    /// <paramref name="normalized"/> (0 = left/bottom edge shown, 1 = right/top edge shown) inside a
-    /// viewport, along one axis. <paramref name="freeSpace"/> is content size − viewport size; with no
-    /// free space the content stays at its base position.
-    /// </summary>
-    public static float ScrollOffset(float freeSpace, float normalized) =>
-        freeSpace <= 0f ? 0f : -Math.Clamp(normalized, 0f, 1f) * freeSpace;
 }
 
 /// <summary>
