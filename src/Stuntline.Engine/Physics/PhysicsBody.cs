@@ -49,9 +49,6 @@ internal sealed class PhysicsBody
     /// <summary>The centre of mass worked out from the colliders, object local space.</summary>
     public Vector3 AutoCenterOfMass { get; private set; }
 
-    /// <summary>Set while a hollow (mesh) collider is on a dynamic body: its mass is set by hand.</summary>
-    private bool hollow;
-
     public bool IsAwake => Body.IsActive;
 
     public Vector3 CenterPosition => Body.Position;
@@ -176,13 +173,11 @@ internal sealed class PhysicsBody
         ComLocal = com;
         var shift = Matrix4x4.CreateTranslation(-com);
 
-        hollow = false;
         foreach (var c in colliders)
         {
             var toBody = (c.GameObject == GameObject ? Matrix4x4.CreateScale(rootScale) : c.Transform.LocalToWorldMatrix * worldToBody) * shift;
             c.CreateShapes(toBody, c.Shapes);
             if (c.Shapes.Count == 0) continue;
-            hollow |= c.IsHollow;
             Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
         UpdateMass();
@@ -216,37 +211,34 @@ internal sealed class PhysicsBody
             rootScale.Z != 0 ? scaled.Z / rootScale.Z : 0);
     }
 
+    /// <summary>Mass from the owner, inertia from the solid shapes (triggers and meshes weigh nothing).</summary>
     public void UpdateMass()
     {
         if (IsStatic) return;
         float mass = Owner!.Mass;
-        bool anySolid = false;
-        foreach (var c in colliders) if (!c.IsTrigger && !c.IsHollow && c.Shapes.Count > 0) anySolid = true;
-        if (anySolid && !hollow && !AnyTrigger())
+        var solid = new List<RigidBodyShape>();
+        bool allSolid = true;
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || c.IsHollow) allSolid &= c.Shapes.Count == 0;
+            else solid.AddRange(c.Shapes);
+        }
+        if (solid.Count > 0 && allSolid)
         {
             Body.SetMassInertia(mass);
         }
-        else if (anySolid && !hollow)
+        else if (solid.Count > 0)
         {
-            // Triggers add no mass: weigh only the solid shapes.
-            var solid = new List<RigidBodyShape>();
-            foreach (var c in colliders) if (!c.IsTrigger) solid.AddRange(c.Shapes);
             SetInertiaFrom(solid, mass);
         }
         else
         {
-            // No solid volume: a unit sphere's inertia scaled to the mass.
+            // No solid volume: the inertia of a ball of half a metre's radius with the body's mass.
             var identity = JSymmetricMatrix.Identity;
             var inertia = JSymmetricMatrix.Multiply(in identity, 0.4f * mass * 0.25f);
             Body.SetMassInertia(in inertia, mass);
         }
         WakeUp();
-    }
-
-    private bool AnyTrigger()
-    {
-        foreach (var c in colliders) if (c.IsTrigger && c.Shapes.Count > 0) return true;
-        return false;
     }
 
     private void SetInertiaFrom(List<RigidBodyShape> shapes, float mass)

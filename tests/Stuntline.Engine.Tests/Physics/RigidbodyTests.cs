@@ -111,6 +111,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void FreezeAllHoldsABodyInPlaceYetItCanStillBePlaced()
+    {
+        var s = new PhysicsScene();
+        var go = s.Box("parked", new Vector3(0, 5, 0), Vector3.One, 10f);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
+        rb.AddForce(new Vector3(100, 0, 0), ForceMode.Impulse);
+        s.Seconds(1f);
+        Assert.Equal(new Vector3(0, 5, 0), go.Transform.Position);
+
+        go.Transform.Position = new Vector3(3, 6, 0);            // the start cinematic places the car
+        s.Steps(5);
+        Assert.Equal(new Vector3(3, 6, 0), rb.Position);
+
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        s.Seconds(0.5f);
+        Assert.Equal(3f, rb.Position.X);
+        Assert.True(rb.Position.Y < 5.5f, "free to fall again");
+    }
+
+    [Fact]
     public void ForceModesChangeVelocityByTheirOwnRules()
     {
         var s = new PhysicsScene();
