@@ -72,6 +72,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         var (gain, pan) = AudioWorld.Spatialize(s.Transform.Position, ear, s.SpatialBlend, s.MinDistance, s.MaxDistance);
         float volume = s.Mute ? 0f : s.Volume * gain;
         float rlPan = 0.5f * (1f - pan);
+        float pitch = Math.Max(0.01f, s.Pitch);
         bool held = world.IsHeldByPause(s);
 
         if (!voices.TryGetValue(s, out var v))
@@ -79,73 +80,85 @@ internal sealed unsafe partial class AudioOutput : IDisposable
             v = new Voice();
             voices[s] = v;
         }
-        if (s.Clip != v.Clip)
+        // A looped source streams, so it loops without a gap; others play a copy of the loaded sound.
+        if (s.Clip != v.Clip || (v.HasSound && v.Looped != s.Loop))
         {
             v.Release();
             v.Clip = s.Clip;
+            v.Looped = s.Loop;
             v.PlayCount = -1;
-            var baseSound = s.Clip == null ? null : SoundOf(s.Clip);
-            if (baseSound != null)
-            {
-                v.Sound = RL.LoadSoundAlias(baseSound.Value);
-                v.HasSound = true;
-            }
+            if (s.Clip != null) Attach(v, s.Clip, s.Loop);
         }
 
         // One-shots asked for under the listener's pause wait for it to end.
-        foreach (var shot in held ? [] : s.PendingOneShots)
+        if (!held)
         {
-            if (SoundOf(shot.Clip) is not { } baseShot) continue;
-            var alias = RL.LoadSoundAlias(baseShot);
-            RL.SetSoundVolume(alias, volume * shot.VolumeScale);
-            RL.SetSoundPitch(alias, Math.Max(0.01f, s.Pitch));
-            RL.SetSoundPan(alias, rlPan);
-            RL.PlaySound(alias);
-            oneShots.Add(new OneShotVoice(s, alias, s.StopCount));
+            foreach (var shot in s.PendingOneShots)
+            {
+                if (SoundOf(shot.Clip) is not { } baseShot) continue;
+                var alias = RL.LoadSoundAlias(baseShot.Sound);
+                RL.SetSoundVolume(alias, volume * shot.VolumeScale);
+                RL.SetSoundPitch(alias, pitch);
+                RL.SetSoundPan(alias, rlPan);
+                RL.PlaySound(alias);
+                oneShots.Add(new OneShotVoice(s, alias, s.StopCount));
+            }
+            s.ClearPendingOneShots();
         }
-        if (!held) s.ClearPendingOneShots();
 
         if (!v.HasSound) return;
-        var snd = v.Sound;
-        RL.SetSoundVolume(snd, volume);
-        RL.SetSoundPitch(snd, Math.Max(0.01f, s.Pitch));
-        RL.SetSoundPan(snd, rlPan);
+        v.Set(volume, pitch, rlPan);
+        v.Update();
 
         bool wantPlaying = s.State == AudioSource.PlayState.Playing && !held;
         bool wantPaused = s.State == AudioSource.PlayState.Paused || (s.State == AudioSource.PlayState.Playing && held);
         if (s.PlayCount != v.PlayCount && s.State != AudioSource.PlayState.Stopped)
         {
             v.PlayCount = s.PlayCount;
-            RL.StopSound(snd);
-            RL.PlaySound(snd);
+            v.Restart();
             v.Paused = false;
         }
         if (wantPlaying)
         {
             if (v.Paused)
             {
-                RL.ResumeSound(snd);
+                v.Resume();
                 v.Paused = false;
             }
-            else if (!RL.IsSoundPlaying(snd) && s.Loop)
+            else if (s.Loop && !v.IsMusic && !RL.IsSoundPlaying(v.Sound))
             {
-                RL.PlaySound(snd);
+                v.Restart();
             }
         }
         else if (wantPaused)
         {
             if (!v.Paused)
             {
-                RL.PauseSound(snd);
+                v.Pause();
                 v.Paused = true;
             }
         }
         else
         {
-            RL.StopSound(snd);
+            v.Stop();
             v.Paused = false;
             v.PlayCount = s.PlayCount;
         }
+    }
+
+    private void Attach(Voice v, AudioClip clip, bool stream)
+    {
+        if (SoundOf(clip) is not { } loaded) return;
+        if (stream && loaded.OpenStream(clip) is { } music)
+        {
+            v.Music = music;
+            v.IsMusic = true;
+        }
+        else
+        {
+            v.Sound = RL.LoadSoundAlias(loaded.Sound);
+        }
+        v.HasSound = true;
     }
 
     /// <summary>
@@ -173,21 +186,22 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     [LibraryImport("libasound.so.2")]
     private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
-    private Sound? SoundOf(AudioClip clip)
+    private ClipSound? SoundOf(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSound c) return c.Valid ? c.Sound : null;
+        if (clip.BackendHandle is ClipSound c) return c.Valid ? c : null;
         var made = Load(clip);
         clip.BackendHandle = made;
         clips.Add(made);
-        return made.Valid ? made.Sound : null;
+        return made.Valid ? made : null;
     }
 
-    private static unsafe ClipSound Load(AudioClip clip)
+    private static ClipSound Load(AudioClip clip)
     {
         Sound sound;
+        byte[]? wav = null;
         if (clip.Samples is { } samples)
         {
-            var wav = WavEncoder.Encode(samples, clip.Frequency, clip.Channels);
+            wav = WavEncoder.Encode(samples, clip.Frequency, clip.Channels);
             var wave = RL.LoadWaveFromMemory(".wav", wav);
             sound = RL.LoadSoundFromWave(wave);
             RL.UnloadWave(wave);
@@ -199,11 +213,11 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         else
         {
             Log.Warn($"Audio clip '{clip.Name}' has no samples and no readable file; it stays silent.");
-            return new ClipSound(default, false);
+            return new ClipSound(default, false, null);
         }
         bool valid = RL.IsSoundValid(sound);
         if (!valid) Log.Warn($"Audio clip '{clip.Name}' could not be decoded; it stays silent.");
-        return new ClipSound(sound, valid);
+        return new ClipSound(sound, valid, wav);
     }
 
     public void Dispose()
@@ -217,29 +231,86 @@ internal sealed unsafe partial class AudioOutput : IDisposable
             RL.UnloadSoundAlias(o.Sound);
         }
         oneShots.Clear();
-        foreach (var c in clips)
-        {
-            if (c.Valid) RL.UnloadSound(c.Sound);
-        }
+        foreach (var c in clips) c.Dispose();
         clips.Clear();
         RL.CloseAudioDevice();
         ready = false;
     }
 
+    /// <summary>What plays one source: a copy of a loaded sound, or a stream for a looped one.</summary>
     private sealed class Voice
     {
         public AudioClip? Clip;
         public Sound Sound;
+        public Music Music;
+        public bool IsMusic;
+        public bool Looped;
         public bool HasSound;
         public int PlayCount = -1;
         public bool Paused;
 
+        public void Set(float volume, float pitch, float pan)
+        {
+            if (IsMusic)
+            {
+                RL.SetMusicVolume(Music, volume);
+                RL.SetMusicPitch(Music, pitch);
+                RL.SetMusicPan(Music, pan);
+            }
+            else
+            {
+                RL.SetSoundVolume(Sound, volume);
+                RL.SetSoundPitch(Sound, pitch);
+                RL.SetSoundPan(Sound, pan);
+            }
+        }
+
+        /// <summary>Streams need feeding every frame.</summary>
+        public void Update()
+        {
+            if (IsMusic) RL.UpdateMusicStream(Music);
+        }
+
+        public void Restart()
+        {
+            if (IsMusic)
+            {
+                RL.StopMusicStream(Music);
+                RL.PlayMusicStream(Music);
+            }
+            else
+            {
+                RL.StopSound(Sound);
+                RL.PlaySound(Sound);
+            }
+        }
+
+        public void Pause()
+        {
+            if (IsMusic) RL.PauseMusicStream(Music);
+            else RL.PauseSound(Sound);
+        }
+
+        public void Resume()
+        {
+            if (IsMusic) RL.ResumeMusicStream(Music);
+            else RL.ResumeSound(Sound);
+        }
+
+        public void Stop()
+        {
+            if (IsMusic) RL.StopMusicStream(Music);
+            else RL.StopSound(Sound);
+        }
+
         public void Release()
         {
             if (!HasSound) return;
-            RL.StopSound(Sound);
-            RL.UnloadSoundAlias(Sound);
+            Stop();
+            if (IsMusic) RL.UnloadMusicStream(Music);
+            else RL.UnloadSoundAlias(Sound);
             HasSound = false;
+            IsMusic = false;
         }
     }
 
@@ -251,5 +322,50 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         public bool Paused { get; set; }
     }
 
-    private sealed record ClipSound(Sound Sound, bool Valid);
+    /// <summary>A clip loaded whole, plus, once a looped source asks for it, the file bytes its streams read.</summary>
+    private sealed class ClipSound(Sound sound, bool valid, byte[]? wav) : IDisposable
+    {
+        private byte* streamData;
+        private int streamSize;
+
+        public Sound Sound { get; } = sound;
+        public bool Valid { get; } = valid;
+
+        /// <summary>A new looping stream of the clip; null when it cannot be opened.</summary>
+        public Music? OpenStream(AudioClip clip)
+        {
+            Music m;
+            if (wav != null)
+            {
+                // The decoder reads from this memory for as long as the stream lives.
+                if (streamData == null)
+                {
+                    streamSize = wav.Length;
+                    streamData = (byte*)NativeMemory.Alloc((nuint)streamSize);
+                    wav.AsSpan().CopyTo(new Span<byte>(streamData, streamSize));
+                }
+                ReadOnlySpan<byte> type = ".wav\0"u8;
+                fixed (byte* t = type) m = RL.LoadMusicStreamFromMemory((sbyte*)t, streamData, streamSize);
+            }
+            else
+            {
+                m = RL.LoadMusicStream(clip.Path!);
+            }
+            if (!RL.IsMusicValid(m))
+            {
+                Log.Warn($"Audio clip '{clip.Name}' cannot be streamed; it loops with a short gap.");
+                return null;
+            }
+            m.Looping = true;
+            return m;
+        }
+
+        /// <summary>After every stream of the clip is unloaded.</summary>
+        public void Dispose()
+        {
+            if (Valid) RL.UnloadSound(Sound);
+            if (streamData != null) NativeMemory.Free(streamData);
+            streamData = null;
+        }
+    }
 }
