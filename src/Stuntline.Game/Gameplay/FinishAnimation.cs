@@ -56,7 +56,13 @@ public sealed class FinishAnimation : Component
             var podium = carPoint.Parent ?? carPoint;
             var position = podium.Position + new Vector3(0f, PodiumHeight, 0f);
             playerCar!.Transform.SetPositionAndRotation(position, podium.Rotation);
-            if (playerCar.GetComponent<Rigidbody>() is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
+            if (playerCar.GetComponent<Rigidbody>() is { } body)
+            {
+                // Through the body too, so the drawn pose of the next frame cannot put the car back.
+                body.Position = position;
+                body.Rotation = podium.Rotation;
+                body.Constraints = RigidbodyConstraints.FreezeAll;
+            }
         }
 
         if (GameObject.Exists(carDriver)) carDriver!.SetActive(true);
