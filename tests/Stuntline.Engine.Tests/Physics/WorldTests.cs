@@ -121,4 +121,23 @@ public class WorldTests
         s.Steps(1);
         Assert.Empty(s.World.DebugLines);
     }
+
+    [Fact]
+    public void MultiThreadedStepsReportTheSameContacts()
+    {
+        var s = new PhysicsScene();
+        s.World.MultiThreaded = true;
+        s.Track(40, 40, 1f);
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 12; i++)
+        {
+            var crate = s.Box($"crate{i}", new Vector3(-15 + i * 2.5f, 1f + i * 0.1f, 0.3f), Vector3.One, 5f);
+            logs.Add(crate.AddComponent<ContactLog>());
+        }
+
+        s.Seconds(3f);
+
+        Assert.All(logs, log => Assert.Equal(["collision-enter"], log.Entries));
+        Assert.All(logs, log => Assert.InRange(log.Transform.Position.Y, 0.47f, 0.51f));
+    }
 }
