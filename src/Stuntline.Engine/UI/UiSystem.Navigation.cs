@@ -131,7 +131,26 @@ public sealed partial class UiSystem
             Cycle(back ? -1 : 1);
             return;
         }
-        if (submit) SubmitFocused();
+        if (submit)
+        {
+            SubmitFocused();
+            return;
+        }
+        PageKeys(input);
+    }
+
+    /// <summary>Page Up/Down and Home/End scroll the list holding the focus, else the one under the pointer.</summary>
+    private void PageKeys(InputState input)
+    {
+        int page = input.WasKeyPressed(Key.PageDown) ? 1 : input.WasKeyPressed(Key.PageUp) ? -1 : 0;
+        bool home = input.WasKeyPressed(Key.Home), end = input.WasKeyPressed(Key.End);
+        if (page == 0 && !home && !end) return;
+        var view = Focused?.GetComponentInParent<UiScrollView>() ?? Bubble<IUiScrollHandler>(Raycast(input.MousePosition)) as UiScrollView;
+        if (view?.Viewport is not { } frame) return;
+        if (home) view.NormalizedPosition = new Vector2(0, 1);
+        else if (end) view.NormalizedPosition = new Vector2(1, 0);
+        else if (view.Vertical) view.ScrollBy(new Vector2(0, page * frame.Rect.Height));
+        else view.ScrollBy(new Vector2(page * frame.Rect.Width, 0));
     }
 
     /// <summary>

@@ -80,6 +80,21 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void Page_keys_scroll_the_list_under_the_pointer()
+    {
+        var (f, view, _) = List();
+        f.MoveMouse(640, 360);
+        f.Press(Key.PageDown);
+        Assert.Equal(300f, view.Content!.AnchoredPosition.Y, 3); // one viewport further down
+        f.Press(Key.End);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 4);
+        f.Press(Key.PageUp);
+        Assert.Equal(400f, view.Content.AnchoredPosition.Y, 3);
+        f.Press(Key.Home);
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
     public void Content_smaller_than_the_viewport_does_not_move()
     {
         var (f, view, _) = List();
