@@ -1,3 +1,4 @@
+using Stuntline.Content.Gameplay;
 using Stuntline.Content.Showcase;
 using Stuntline.Engine.Scenes;
 
@@ -11,6 +12,7 @@ public static class GameContent
         var catalog = new SceneCatalog();
         catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
         catalog.Add(TestDrive.TestDriveScene.Name, TestDrive.TestDriveScene.Build);
+        GtGameplayScene.AddTo(catalog);
         return catalog;
     }
 }

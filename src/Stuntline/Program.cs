@@ -1,5 +1,10 @@
 using Stuntline.CommandLine;
 using Stuntline.Content;
+using Stuntline.Content.Gameplay;
+using Stuntline.Content.Lighting;
+using Stuntline.Content.Tracks;
+using Stuntline.Content.Vehicles;
+using Stuntline.Game.Persistence;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Window;
@@ -26,7 +31,20 @@ public static class Program
             return 0;
         }
 
+        if (options.Command == "validate-levels") return ValidateLevels(options);
+
         var catalog = GameContent.CreateCatalog();
+        string? startScene = options.Scene;
+        if (options.Mode is { } mode)
+        {
+            var start = StartLevel(mode, options);
+            if (start.Error != null)
+            {
+                Console.Error.WriteLine($"stuntline: {start.Error}");
+                return UsageError;
+            }
+            startScene = start.Scene;
+        }
         if (options.Scene != null && !catalog.Contains(options.Scene))
         {
             Console.Error.WriteLine($"stuntline: there is no scene '{options.Scene}'; scenes: {string.Join(", ", catalog.Entries.Select(e => e.Name))}");
@@ -55,6 +73,7 @@ public static class Program
                 MemoryMB = options.MemoryMB,
             });
             var host = new RaylibHost(catalog, platform);
+            LaunchSettings.Of(host).Autopilot = options.Autopilot;
             if (options.Seed is { } seed) host.Random = new Random(seed);
             var (width, height) = options.Size ?? (1280, 720);
             return GameWindow.Run(host, new WindowOptions
@@ -64,7 +83,7 @@ public static class Program
                 Fullscreen = options.Fullscreen,
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
-                StartScene = options.Scene,
+                StartScene = startScene,
             });
         }
         catch (Exception e)
@@ -76,5 +95,54 @@ public static class Program
         {
             Log.Shutdown();
         }
+    }
+
+    /// <summary>
+    /// Puts the chosen mode, level, vehicle and sky into the game's shared choice, as level selection
+    /// would, and names the mode's gameplay scene; or says why the choice cannot be played.
+    /// </summary>
+    internal static (string? Scene, string? Error) StartLevel(int mode, LaunchOptions options)
+    {
+        if (!LevelValidation.Modes.Contains(mode)) return (null, $"mode {mode} has no levels yet; play mode 0 (GT stunts)");
+        int levels = TrackLibrary.Count(mode);
+        int level = options.Level ?? 1, vehicle = options.Vehicle ?? 1, sky = options.Sky ?? 1;
+        if (level > levels) return (null, $"mode {mode} has levels 1 to {levels}, not {level}");
+        if (vehicle > VehicleDesigns.All.Count) return (null, $"there are vehicles 1 to {VehicleDesigns.All.Count}, not {vehicle}");
+        if (sky > Skies.All.Count) return (null, $"there are skies 1 to {Skies.All.Count}, not {sky}");
+        var choice = GameManager.Instance;
+        choice.currentMode = mode;
+        choice.selectedLevel = level - 1;
+        choice.selectedPlayer = vehicle - 1;
+        choice.selectedTexture = vehicle - 1;
+        choice.selectedSky = sky - 1;
+        return (GtGameplayScene.Name, null);
+    }
+
+    private static int ValidateLevels(LaunchOptions options)
+    {
+        if (options.Mode is { } mode && !LevelValidation.Modes.Contains(mode))
+        {
+            Console.Error.WriteLine($"stuntline: mode {mode} has no levels to validate yet");
+            return UsageError;
+        }
+        Log.Configure(options.LogLevel == LogLevel.Info ? LogLevel.Warning : options.LogLevel, null);
+        int total = 0, finished = 0;
+        try
+        {
+            foreach (var run in LevelValidation.DriveAll(options.Mode))
+            {
+                total++;
+                if (run.Finished) finished++;
+                Console.WriteLine(run.ToString());
+            }
+        }
+        finally
+        {
+            Log.Shutdown();
+        }
+        Console.WriteLine(finished == total && total > 0
+            ? $"all {total} levels finished"
+            : $"{finished} of {total} levels finished");
+        return finished == total && total > 0 ? 0 : 1;
     }
 }

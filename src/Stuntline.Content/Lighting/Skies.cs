@@ -63,6 +63,8 @@ public sealed class SkyAmbience : Component
         if (ReferenceEquals(env.Skybox, applied)) return;
         applied = env.Skybox;
         if (Skies.Find(applied) is not { } setting) return;
+        // These skies carry their own tuned light: a night lit from its near-black sky would hide the road.
+        env.LightFromSky = false;
         env.AmbientColor = setting.Ambient;
         env.FogColor = setting.Fog;
         env.FogDensity = setting.FogDensity;

@@ -13,6 +13,15 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; set; }
     public (int Width, int Height)? Size { get; set; }
     public string? Scene { get; set; }
+
+    /// <summary>Start a level directly: mode index (0 GT stunts …), and the 1-based level, vehicle and sky.</summary>
+    public int? Mode { get; set; }
+    public int? Level { get; set; }
+    public int? Vehicle { get; set; }
+    public int? Sky { get; set; }
+
+    /// <summary>The player's car drives itself along the track (demos, screenshots).</summary>
+    public bool Autopilot { get; set; }
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public bool Offline { get; set; }

@@ -36,7 +36,18 @@ public static class OptionParser
         new("--size", "WxH", "window size in pixels, e.g. 1280x720", static (o, v) =>
             TryParseSize(v, out var size) ? Set(() => o.Size = size) : $"--size wants WIDTHxHEIGHT between 1 and {MaxWindowSide}, e.g. 1280x720, not '{v}'"),
         new("--scene", "NAME", "start in the scene NAME", static (o, v) =>
-            string.IsNullOrWhiteSpace(v) ? "--scene needs a scene name" : Set(() => o.Scene = v)),
+            string.IsNullOrWhiteSpace(v) ? "--scene needs a scene name"
+            : o.Mode != null ? "--scene and --mode cannot be used together" : Set(() => o.Scene = v)),
+        new("--mode", "M", "start a level of mode M directly (0 GT stunts)", static (o, v) =>
+            o.Scene != null ? "--scene and --mode cannot be used together"
+            : TryInRange(v, 0, 3, out var n) ? Set(() => o.Mode = n) : $"--mode wants 0, 1, 2 or 3, not '{v}'"),
+        new("--level", "N", "with --mode: the level to start, from 1 (default 1)", static (o, v) =>
+            TryPositive(v, out var n) ? Set(() => o.Level = n) : $"--level wants a whole number from 1, not '{v}'"),
+        new("--vehicle", "V", "with --mode: the vehicle to drive, from 1 (default 1)", static (o, v) =>
+            TryPositive(v, out var n) ? Set(() => o.Vehicle = n) : $"--vehicle wants a whole number from 1, not '{v}'"),
+        new("--sky", "S", "with --mode: the sky, 1 day, 2 dusk, 3 night, 4 dawn (default 1)", static (o, v) =>
+            TryInRange(v, 1, 4, out var n) ? Set(() => o.Sky = n) : $"--sky wants 1, 2, 3 or 4, not '{v}'"),
+        new("--autopilot", null, "the player's car drives itself", static (o, _) => Set(() => o.Autopilot = true)),
         new("--frames", "N", "quit after N frames", static (o, v) =>
             TryPositive(v, out var n) ? Set(() => o.Frames = n) : $"--frames wants a whole number above 0, not '{v}'"),
         new("--screenshot", "FILE", "save the last frame to FILE (PNG) before quitting", static (o, v) =>
@@ -51,7 +62,10 @@ public static class OptionParser
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
     ];
 
-    public static readonly IReadOnlyList<CommandWord> Commands = [];
+    public static readonly IReadOnlyList<CommandWord> Commands =
+    [
+        new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless; exit 0 only if all finish"),
+    ];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -98,6 +112,7 @@ public static class OptionParser
             var error = option.Apply(options, value);
             if (error != null) return Fail(error);
         }
+        if (options.Mode == null && (options.Level ?? options.Vehicle ?? options.Sky) != null) return Fail("--level, --vehicle and --sky need --mode M");
         return new ParseResult(options, null);
     }
 
@@ -132,6 +147,9 @@ public static class OptionParser
         size = (w, h);
         return true;
     }
+
+    private static bool TryInRange(string text, int min, int max, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
 
     private static bool TryPositive(string text, out int n) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
+using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Ai;
+using Stuntline.Vehicles.Driving;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>
+/// Hands a player's car to its autopilot on a level's driving line, at the speed the level's jumps
+/// are laid out for. Used by level validation and the demo switch of the program.
+/// </summary>
+public static class Autopilot
+{
+    public static void Engage(CarController car, TrackGeometry track)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(track);
+        var driver = car.GetComponent<AiDriver>() ?? car.GameObject.AddComponent<AiDriver>();
+        driver.Line = track.TrackDrivingLine.ToAiLine();
+        driver.MaxSpeed = track.Level.Speed;
+        driver.ResetTracking();
+        driver.Enabled = true;
+        if (car.GetComponent<AutopilotTracking>() == null) car.GameObject.AddComponent<AutopilotTracking>();
+    }
+}
+
+/// <summary>After the car is put back at a checkpoint the autopilot looks for the line afresh.</summary>
+public sealed class AutopilotTracking : Component
+{
+    private Vector3 last;
+    private bool seen;
+
+    protected override void OnLateUpdate()
+    {
+        var here = Transform.Position;
+        if (seen && Vector3.DistanceSquared(here, last) > 20f * 20f) GetComponent<AiDriver>()?.ResetTracking();
+        last = here;
+        seen = true;
+    }
+}
+
+/// <summary>Notes what a run of the player's car met on the track: the finish, dead zones and checkpoints.</summary>
+public sealed class RunRecorder : Component
+{
+    /// <summary>Game time at which the car crossed the finish, or null.</summary>
+    public float? FinishedAt { get; private set; }
+    public int DeadZones { get; private set; }
+    public int Checkpoints { get; private set; }
+
+    /// <summary>Times the car was put back somewhere else (a revive after a crash).</summary>
+    public int Revives { get; private set; }
+
+    /// <summary>Game seconds since the car was handed over.</summary>
+    public float Elapsed => (float)(Time.TimeSinceStart - startedAt);
+
+    /// <summary>Game seconds since the car last fell into a dead zone without being put back; null when it is on the road.</summary>
+    public float? FallingFor => fellAt is { } t ? (float)(Time.TimeSinceStart - t) : null;
+
+    private double startedAt;
+    private double? fellAt;
+    private Vector3 last;
+
+    protected override void OnStart()
+    {
+        startedAt = Time.TimeSinceStart;
+        last = Transform.Position;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var here = Transform.Position;
+        if (Vector3.DistanceSquared(here, last) > 20f * 20f && fellAt != null)
+        {
+            Revives++;
+            fellAt = null;
+        }
+        last = here;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        switch (other.GameObject.Tag)
+        {
+            case Tags.finishTag when FinishedAt == null:
+                FinishedAt = (float)(Time.TimeSinceStart - startedAt);
+                break;
+            case Tags.deadZoneTag:
+                DeadZones++;
+                fellAt ??= Time.TimeSinceStart;
+                break;
+            case Tags.checkPointTag:
+                Checkpoints++;
+                break;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.UI;
+using Stuntline.Vehicles.Registry;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>
+/// An on-screen button held rather than clicked: it reports presses and releases (pedals, steering,
+/// nitro). Releasing happens also when the button is hidden mid-press, so nothing stays held.
+/// </summary>
+public sealed class HoldButton : Component, IUiPointerHandler
+{
+    public Action? Pressed { get; set; }
+    public Action? Released { get; set; }
+
+    public bool IsHeld { get; private set; }
+
+    /// <summary>Presses the button from code, as a finger would (tests, scripted input).</summary>
+    public void Press()
+    {
+        if (IsHeld) return;
+        IsHeld = true;
+        Pressed?.Invoke();
+    }
+
+    public void Release()
+    {
+        if (!IsHeld) return;
+        IsHeld = false;
+        Released?.Invoke();
+    }
+
+    void IUiPointerHandler.OnPointerDown(UiPointerEvent e) => Press();
+    void IUiPointerHandler.OnPointerUp(UiPointerEvent e) => Release();
+
+    protected override void OnDisable() => Release();
+}
+
+/// <summary>The speed of the player's car on the HUD, in km/h.</summary>
+public sealed class SpeedReadout : Component
+{
+    public UiText? Label { get; set; }
+
+    private int shown = -1;
+
+    protected override void OnUpdate()
+    {
+        var car = VehicleRegistry.Of(Host).ActivePlayerVehicle;
+        int kmh = car == null ? 0 : (int)MathF.Round(car.SpeedKmh);
+        if (kmh == shown || Label == null) return;
+        shown = kmh;
+        Label.Text = kmh.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Shows the timer box only once the level's timer has written a time into its label.</summary>
+public sealed class TimerBox : Component
+{
+    public UiText? Label { get; set; }
+    public GameObject? Box { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Box == null || Label == null) return;
+        bool shown = Label.Text.Length > 0;
+        if (Box.ActiveSelf != shown) Box.SetActive(shown);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Stuntline.Content.Audio;
+using Stuntline.Content.Lighting;
+using Stuntline.Content.Tracks;
+using Stuntline.Content.Vehicles;
+using Stuntline.Engine.Audio;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
+using Stuntline.Engine.UI;
+using Stuntline.Game.Effects;
+using Stuntline.Game.Gameplay;
+using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Cameras;
+using Stuntline.Vehicles.Driving;
+using Stuntline.Vehicles.Ui;
+using GameScene = Stuntline.Game.Persistence.Scenes;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>
+/// The gameplay scene of mode 0, <c>MyGamePlayGT</c>, as an editor would have set it up: the
+/// controller with its level, vehicle, UI and sound records; the sun and the four skies; the driving
+/// camera; the music; the start cinematic. The level's track comes from its additive scene at build
+/// index level + 8 (see <see cref="AddTo"/>).
+/// </summary>
+public static class GtGameplayScene
+{
+    public const int Mode = 0;
+    public static readonly string Name = nameof(GameScene.MyGamePlayGT);
+
+    /// <summary>Registers the gameplay scene and its level scenes (build indices 8 on).</summary>
+    public static SceneCatalog AddTo(SceneCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Add(Name, Build);
+        TrackLibrary.AddLevelScenes(catalog, Mode, VXM_GameController.LevelSceneBase(Mode)!.Value, LevelSceneExtras.Attach);
+        return catalog;
+    }
+
+    public static void Build(Scene scene)
+    {
+        var env = RenderEnvironment.For(scene);
+        env.Skybox = Skies.Materials[Skies.Day];
+        var sun = scene.CreateObject("Directional Light").AddComponent<Light>();
+        sun.Intensity = 1.05f;
+        env.Sun = sun;
+        scene.CreateObject("Sky Ambience").AddComponent<SkyAmbience>().Sun = sun;
+
+        var sounds = Sounds(scene);
+        Music(scene);
+
+        var cameraGo = scene.CreateObject("Driving Camera");
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.FarClipPlane = 1500f;
+        cameraGo.AddComponent<AudioListener>();
+        var chase = cameraGo.AddComponent<DrivingCamera>();
+
+        var controllerGo = scene.CreateObject("Game Controller");
+        var controller = controllerGo.AddComponent<VXM_GameController>();
+        controller.soundProps = sounds;
+        controller.directionalLight = sun;
+        controller.selectedSkies = Skies.Materials;
+        controller.GameWinDelay = 2f;
+        controller.GameLooseDelay = 2f;
+
+        // Until the menus exist, the menu button starts the mode again from its first level.
+        bool menusExist = scene.Host.Scenes.Catalog.Contains(nameof(GameScene.MyLevelSelection));
+        controller.PreviousScene = menusExist ? GameScene.MyLevelSelection : GameScene.MyGamePlayGT;
+        Action? menu = menusExist ? null : () =>
+        {
+            GameManager.Instance.selectedLevel = 0;
+            controller.MainMenu();
+        };
+        var ui = GameplayUi.Build(scene, controller, sounds.defaultBtnSFX!, menu);
+        controller.gameplay_UI = ui.Records;
+        controller.CountdownForRewardedInterAd = ui.CountdownPanel;
+        controller.rewardedInterSuccessPopUp = ui.SuccessPopup;
+        controller.CountdownText = ui.CountdownText;
+        controller.blurImage = ui.BlurImage;
+        chase.DragArea = DragArea(ui.Controls);
+
+        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene) }];
+        controller.playerProps = [.. VehicleDesigns.All.Select(d => new Gameplay_PlayerProps
+        {
+            player = VehicleTemplates.Create(d),
+            playerControls = ui.Controls,
+            playerCamera = cameraGo,
+            playerTextures = LiveryTextures.For(d),
+        })];
+        controller.boostEffect = BoostFlames(scene);
+
+        var cinematic = scene.CreateObject("Start Cinematic").AddComponent<LevelStartCinematic>();
+        cinematic.Controller = controller;
+        cinematic.DrivingCamera = chase;
+        cinematic.VehicleControls = ui.Controls;
+        cinematic.Whoosh = Source(scene, cinematic.GameObject, "Whoosh", GameSounds.Whoosh);
+        cinematic.Beep = Source(scene, cinematic.GameObject, "Countdown Beep", GameSounds.CountdownBeep);
+        cinematic.Go = Source(scene, cinematic.GameObject, "Countdown Go", GameSounds.CountdownGo);
+        cinematic.SkipInstruction = LaunchSettings.Of(scene.Host).Autopilot;
+        cinematic.HandedOver = car =>
+        {
+            car.GameObject.AddComponent<RunRecorder>();
+            int level = controller.currentLevel;
+            if (LaunchSettings.Of(scene.Host).Autopilot && level >= 0 && level < TrackLibrary.Count(Mode)) Autopilot.Engage(car, TrackLibrary.Get(Mode, level));
+        };
+    }
+
+    /// <summary>One record per shipped level: its gameplay values and a spawn point in this scene at the track's spawn pose.</summary>
+    private static Gameplay_Level_Props[] Levels(Scene scene)
+    {
+        var group = scene.CreateObject("Spawn Points");
+        var levels = new Gameplay_Level_Props[TrackLibrary.Count(Mode)];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var track = TrackLibrary.Get(Mode, i);
+            var g = track.Level.Gameplay;
+            var spawn = scene.CreateObject($"Spawn Point {i + 1}", group.Transform);
+            spawn.Transform.SetPositionAndRotation(track.Spawn.Position, track.Spawn.Rotation);
+            levels[i] = new Gameplay_Level_Props
+            {
+                spawnPoint = spawn.Transform,
+                winReward = g.winReward,
+                loseReward = g.loseReward,
+                survivalChances = g.survivalChances,
+                isKillingIncluded = g.isKillingIncluded,
+                targetsToKill = g.targetsToKill,
+                perKillReward = g.perKillReward,
+                isObjecttiveIncluded = g.isObjecttiveIncluded,
+                totalObjectives = g.totalObjectives,
+                perObjectiveReward = g.perObjectiveReward,
+                isTimeBased = g.isTimeBased,
+                timeInSeconds = g.timeInSeconds,
+                timeReward = g.timeReward,
+                failOnTimeUp = g.failOnTimeUp,
+                showInstruction = g.showInstruction,
+                levelInstruction = g.levelInstruction,
+            };
+        }
+        return levels;
+    }
+
+    private static GamePlay_Sounds Sounds(Scene scene)
+    {
+        var root = scene.CreateObject("Gameplay Sounds");
+        return new GamePlay_Sounds
+        {
+            defaultBtnSFX = Source(scene, root, "Button", GameSounds.ButtonClick),
+            winSFX = Source(scene, root, "Win", GameSounds.Win),
+            loseSFX = Source(scene, root, "Lose", GameSounds.Lose),
+            gameCompleteSFX = Source(scene, root, "Game Complete", GameSounds.GameComplete),
+            countDownSFX = Source(scene, root, "Timer Tick", GameSounds.CountdownTick),
+            nitroSFX = Source(scene, root, "Nitro", GameSounds.NitroLoop, loop: true, volume: 0.6f),
+            nitroStartSFX = Source(scene, root, "Nitro Start", GameSounds.NitroStart),
+            nitroPickSFX = Source(scene, root, "Nitro Pick", GameSounds.NitroPick),
+            checkPointSFX = Source(scene, root, "Checkpoint", GameSounds.CheckPoint),
+            cheerUpSFX = Source(scene, root, "Cheer", GameSounds.Cheer),
+        };
+    }
+
+    private static void Music(Scene scene)
+    {
+        var go = scene.CreateObject("Sound Manager");
+        var music = go.AddComponent<AudioSource>();
+        music.Clip = GameSounds.Music;
+        music.Loop = true;
+        music.Volume = 0.25f;
+        go.AddComponent<SoundManager>();
+    }
+
+    private static AudioSource Source(Scene scene, GameObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)
+    {
+        var source = scene.CreateObject(name, parent.Transform).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.PlayOnEnable = false;
+        source.Loop = loop;
+        source.Volume = volume;
+        return source;
+    }
+
+    /// <summary>The nitro flames: an effect that rides behind the player's car.</summary>
+    private static ParticleEffect BoostFlames(Scene scene)
+    {
+        var go = scene.CreateObject("Boost Effect");
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.PlayOnEnable = false;
+        fx.EmissionRate = 120f;
+        fx.StartLifetime = new FloatRange(0.15f, 0.3f);
+        fx.StartSpeed = new FloatRange(6f, 10f);
+        fx.StartSize = new FloatRange(0.25f, 0.45f);
+        fx.EndSizeFactor = 0.2f;
+        fx.ConeAngle = 8f;
+        fx.StartColor = new Color(0.4f, 0.7f, 1f);
+        fx.StartColorAlt = new Color(1f, 0.6f, 0.2f);
+        fx.EndColor = new Color(1f, 0.2f, 0.05f, 0f);
+        go.AddComponent<FollowPlayerCar>().Offset = new Vector3(0f, -0.3f, -2.25f);
+        return fx;
+    }
+
+    private static DragArea DragArea(GameObject controls)
+    {
+        // Behind the buttons, the rest of the screen turns the camera.
+        var area = controls.CreatePanel("Camera Drag Area", Color.Clear);
+        area.GameObject.Transform.SetAsFirstSibling();
+        return area.GameObject.AddComponent<DragArea>();
+    }
+}
+
+/// <summary>Keeps its object at an offset behind the player's car, turned with it.</summary>
+public sealed class FollowPlayerCar : Component
+{
+    public Vector3 Offset { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        var car = Stuntline.Vehicles.Registry.VehicleRegistry.Of(Host).ActivePlayerVehicle;
+        if (car == null) return;
+        var t = car.Transform;
+        Transform.SetPositionAndRotation(t.TransformPoint(Offset), t.Rotation * MathUtil.FromEuler(0f, 180f, 0f));
+    }
+}

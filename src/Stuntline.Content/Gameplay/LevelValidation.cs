@@ -1,0 +1,90 @@
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Platform;
+using Stuntline.Game;
+using Stuntline.Game.Gameplay;
+using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Control;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>How one level went when the autopilot drove it.</summary>
+public sealed record LevelRun(int Mode, int Index, string Name, bool Finished, float Seconds, int Crashes, string? Problem)
+{
+    /// <summary>One line for the console: name, outcome and time.</summary>
+    public override string ToString() =>
+        $"{$"level {Index + 1}",-9}{Name,-24}{(Finished ? "finished" : "NOT FINISHED"),-14}{Seconds,7:0.0} s" +
+        (Crashes > 0 ? $"  ({Crashes} crash{(Crashes == 1 ? "" : "es")})" : "") + (Problem != null ? $"  {Problem}" : "");
+}
+
+/// <summary>
+/// Plays shipped levels on a headless host exactly as the game starts them (the gameplay scene, its
+/// additive level scene, the start cinematic) with the autopilot at the wheel, until the car crosses
+/// the finish, the level fails, or the time limit passes. The game's statics are reset before each
+/// level and the save file is kept in memory, so validation never touches the player's progress.
+/// </summary>
+public static class LevelValidation
+{
+    /// <summary>Modes that have a gameplay scene to validate.</summary>
+    public static IReadOnlyList<int> Modes { get; } = [GtGameplayScene.Mode];
+
+    public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = 240f)
+    {
+        foreach (int m in Modes)
+        {
+            if (mode != null && mode != m) continue;
+            for (int i = 0; i < TrackLibrary.Count(m); i++) yield return Drive(m, i, frameSeconds, timeLimit);
+        }
+    }
+
+    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f)
+    {
+        string name = "(unreadable)";
+        GameStatics.Reset();
+        VehicleSettings.ResetToDefaults();
+        try
+        {
+            name = TrackLibrary.Get(mode, index).Level.Name;
+            VXM_SaveLoad.UseStorage(new InMemoryFileStore(), "/validation");
+            var choice = GameManager.Instance;
+            choice.Initialized = true;
+            choice.currentMode = mode;
+            choice.selectedLevel = index;
+            choice.selectedPlayer = 0;
+            choice.selectedTexture = 0;
+            choice.selectedSky = 0;
+
+            var host = new HeadlessHost(GameContent.CreateCatalog());
+            LaunchSettings.Of(host).Autopilot = true;
+            host.Scenes.LoadSceneNow(GtGameplayScene.Name);
+            var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
+
+            int maxFrames = (int)MathF.Ceiling(timeLimit / frameSeconds);
+            RunRecorder? recorder = null;
+            for (int frame = 0; frame < maxFrames; frame++)
+            {
+                host.Step(1, frameSeconds);
+                // A level that explains itself first waits for its start button, as a player would press it.
+                if (controller.gameplay_UI.instructionPanel is { ActiveSelf: true }) Stuntline.Engine.UI.UiSystem.For(host).ClickButton("StartBtn");
+                recorder ??= controller.activeCar?.GetComponent<RunRecorder>();
+                if (recorder?.FinishedAt is { } t) return new LevelRun(mode, index, name, true, t, recorder.DeadZones, null);
+                if (recorder?.FallingFor > 12f) return new LevelRun(mode, index, name, false, recorder.Elapsed, recorder.DeadZones, "fell off and was not put back");
+                if (Failed(controller)) return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, "the level failed");
+            }
+            return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, $"no finish within {timeLimit:0} s");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new LevelRun(mode, index, name, false, 0f, 0, e.Message);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+
+    private static bool Failed(VXM_GameController controller) =>
+        controller.gameplay_UI.levelFailPanel is { ActiveSelf: true } || controller.gameplay_UI.revivePanel is { ActiveSelf: true };
+
+    private static float Elapsed(RunRecorder? recorder, HeadlessHost host) => recorder == null ? (float)host.Time.TimeSinceStart : recorder.Elapsed;
+}

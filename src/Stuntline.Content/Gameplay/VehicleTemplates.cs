@@ -1,0 +1,80 @@
+using Stuntline.Content.Audio;
+using Stuntline.Content.Vehicles;
+using Stuntline.Engine.Audio;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Physics;
+using Stuntline.Engine.Scenes;
+using Stuntline.Game.Gameplay;
+using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Ai;
+using Stuntline.Vehicles.Control;
+using Stuntline.Vehicles.Driving;
+using Stuntline.Vehicles.Lighting;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>
+/// The drivable vehicles as object templates: the car physics of the vehicle package, the model and
+/// lamps of its design, engine and skid sounds, the player's input with a dormant autopilot, and the
+/// game's stabiliser.
+/// </summary>
+public static class VehicleTemplates
+{
+    /// <summary>Layer of the cars, so their own colliders never count as ground under them.</summary>
+    public const int VehicleLayer = 8;
+
+    /// <summary>Layers the stabiliser's ground ray looks for: the road and everything else but the cars.</summary>
+    public static readonly LayerMask GroundLayers = new(Layers.DefaultRaycastLayers & ~(1 << VehicleLayer));
+
+    public static ObjectTemplate Create(VehicleDesign design)
+    {
+        ArgumentNullException.ThrowIfNull(design);
+        return new ObjectTemplate(design.Name, car => Build(car, design));
+    }
+
+    private static void Build(GameObject car, VehicleDesign design)
+    {
+        if (Layers.LayerToName(VehicleLayer).Length == 0) Layers.SetName(VehicleLayer, "Vehicle");
+        car.Tag = Tags.playerTag;
+        car.Layer = VehicleLayer;
+        var controller = CarAssembly.Build(car, new CarLayout
+        {
+            WheelRadius = design.WheelRadius,
+            TrackWidth = design.TrackWidth,
+            FrontAxle = design.FrontAxle,
+            RearAxle = design.RearAxle,
+        });
+        foreach (var wheel in car.Transform.Children) wheel.GameObject.Layer = VehicleLayer;
+
+        var model = VehicleModelBuilder.Build(car, design);
+        for (int i = 0; i < model.Wheels.Length && i < controller.Wheels.Count; i++)
+        {
+            model.Wheels[i].AddComponent<WheelVisual>().Wheel = controller.Wheels[i];
+        }
+        foreach (var lamp in model.HeadLights) lamp.AddComponent<VehicleLight>().Kind = VehicleLightKind.Front;
+        foreach (var lamp in model.TailLights) lamp.AddComponent<VehicleLight>().Kind = VehicleLightKind.Rear;
+        controller.LowBeams = true;
+
+        controller.EngineSound = Sound(car, "Engine Sound", GameSounds.EngineLoop, 0.45f);
+        controller.SkidSound = Sound(car, "Skid Sound", GameSounds.NitroLoop, 0f);
+
+        car.AddComponent<PlayerCarInput>();
+        // The autopilot: off for play, switched on by level validation and the demo switch.
+        car.AddComponent<AiDriver>().Enabled = false;
+
+        var adjuster = car.AddComponent<AngleAdjuster>();
+        adjuster.detectionLayer = GroundLayers;
+        adjuster.updateMode = AngleAdjuster.UpdateMode.fixedUpdate;
+    }
+
+    private static AudioSource Sound(GameObject car, string name, AudioClip clip, float volume)
+    {
+        var source = car.CreateChild(name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = volume;
+        source.SpatialBlend = 0.6f;
+        source.MinDistance = 6f;
+        return source;
+    }
+}
