@@ -34,7 +34,10 @@ public static class ChaseRig
         return new CameraPose(eye, look, up);
     }
 
-    /// <summary>Frame-rate independent smoothing factor: the share of the gap closed in <paramref name="dt"/> at <paramref name="rate"/> per second.</summary>
+    /// <summary>
+    /// Frame-rate independent smoothing factor: the share of the gap closed in <paramref name="dt"/> at
+    /// <paramref name="rate"/> per second. A rate of 0 or less means no smoothing: the whole gap closes at once.
+    /// </summary>
     public static float Smoothing(float rate, float dt) => rate <= 0f ? 1f : 1f - MathF.Exp(-rate * MathF.Max(0f, dt));
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
-using Stuntline.Vehicles.Cameras;
 
 namespace Stuntline.Vehicles.Driving;
 
@@ -9,6 +8,9 @@ public sealed partial class CarController
 {
     /// <summary>Assist strength 1 closes this share of the gap per second.</summary>
     private const float AssistRate = 5f;
+
+    /// <summary>Share of a gap closed in <paramref name="dt"/> at <paramref name="rate"/> per second, whatever the step.</summary>
+    private static float Ease(float rate, float dt) => rate <= 0f ? 0f : 1f - MathF.Exp(-rate * dt);
 
     protected override void OnFixedStep()
     {
@@ -104,7 +106,7 @@ public sealed partial class CarController
         if (Speed < 1.5f) return;
         float slide = handbrake ? 0.15f : 1f;
 
-        float linear = ChaseRig.Smoothing(Math.Clamp(LinearVelocityAssist, 0f, 1f) * AssistRate * slide, dt);
+        float linear = Ease(Math.Clamp(LinearVelocityAssist, 0f, 1f) * AssistRate * slide, dt);
         if (linear > 0f)
         {
             var v = body.Velocity;
@@ -120,7 +122,7 @@ public sealed partial class CarController
             }
         }
 
-        float angular = ChaseRig.Smoothing(Math.Clamp(AngularVelocityAssist, 0f, 1f) * AssistRate * slide * slide, dt);
+        float angular = Ease(Math.Clamp(AngularVelocityAssist, 0f, 1f) * AssistRate * slide * slide, dt);
         if (angular > 0f)
         {
             var w = body.AngularVelocity;
@@ -212,7 +214,7 @@ public sealed partial class CarController
         float rev = Math.Clamp((Powertrain.Rpm - Powertrain.IdleRpm) / span, 0f, 1f);
         EnginePitch = EngineIdlePitch + (EngineMaxPitch - EngineIdlePitch) * rev;
         float targetVolume = 0.35f + 0.45f * pedals.DriveThrottle + 0.2f * rev;
-        EngineVolume = MathUtil.Lerp(EngineVolume, Math.Clamp(targetVolume, 0f, 1f), ChaseRig.Smoothing(8f, dt));
+        EngineVolume = MathUtil.Lerp(EngineVolume, Math.Clamp(targetVolume, 0f, 1f), Ease(8f, dt));
 
         float slip = 0f;
         foreach (var w in wheels)
@@ -221,6 +223,6 @@ public sealed partial class CarController
             slip = MathF.Max(slip, MathF.Max(MathF.Abs(hit.SidewaysSlip), MathF.Abs(hit.ForwardSlip)));
         }
         float wantedSkid = Math.Clamp((slip - 0.25f) / 0.5f, 0f, 1f);
-        skid = MathUtil.Lerp(skid, wantedSkid, ChaseRig.Smoothing(10f, dt));
+        skid = MathUtil.Lerp(skid, wantedSkid, Ease(10f, dt));
     }
 }

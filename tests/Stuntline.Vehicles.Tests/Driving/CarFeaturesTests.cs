@@ -25,8 +25,10 @@ public class CarFeaturesTests
         return (host, car);
     }
 
-    [Fact]
-    public void Strong_steering_assists_damp_side_slip_and_spin_that_weak_ones_leave()
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0f)]
+    public void Strong_steering_assists_damp_side_slip_and_spin_that_weak_ones_leave(float weakStrength)
     {
         (float Slip, float Spin) Kick(float strength)
         {
@@ -41,7 +43,7 @@ public class CarFeaturesTests
             return (slip, spin);
         }
         var strong = Kick(0.8f);
-        var weak = Kick(0.01f);
+        var weak = Kick(weakStrength);
         Assert.True(strong.Slip < weak.Slip * 0.7f, $"side slip {strong.Slip} strong vs {weak.Slip} weak");
         Assert.True(strong.Spin < weak.Spin * 0.7f, $"spin {strong.Spin} strong vs {weak.Spin} weak");
     }
