@@ -47,7 +47,7 @@ public class StabiliserFlightTests : GameStateTest
             antiRoll = g.AddComponent<EnforcedAntiRoll>();
             antiRoll.groundLayer = StuntStage.GroundMask;
             antiRoll.fixAutomatically = true;
-            antiRoll.airTimeRequiredForActivation = 0.3f;
+            antiRoll.airTimeRequiredForActivation = 0.1f;
         }, new Vector3(0f, 0.6f, -150f)).GetComponent<CarController>()!;
         var body = car.GetComponent<Rigidbody>()!;
 
