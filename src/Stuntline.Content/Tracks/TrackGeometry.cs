@@ -26,7 +26,7 @@ public sealed class TrackGeometry
         Volumes = volumes;
         Props = props;
         Spawn = spawn;
-        TrackDrivingLine = drivingLine;
+        DrivingLine = drivingLine;
         Length = frames[^1].Distance;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -55,7 +55,7 @@ public sealed class TrackGeometry
 
     public IReadOnlyList<TrackProp> Props { get; }
     public TrackPose Spawn { get; }
-    public TrackDrivingLine TrackDrivingLine { get; }
+    public TrackDrivingLine DrivingLine { get; }
 
     /// <summary>Length of the centre line in metres, gaps included.</summary>
     public float Length { get; }

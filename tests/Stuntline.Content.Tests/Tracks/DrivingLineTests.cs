@@ -15,7 +15,7 @@ public class DrivingLineTests
     [Fact]
     public void Speed_drops_in_time_for_a_sharp_curve_and_rises_for_a_loop()
     {
-        var line = Track.TrackDrivingLine;
+        var line = Track.DrivingLine;
         var curve = Track.Pieces[2];
         var loop = Track.Pieces[4];
         float curveSpeed = line.At(curve.StartDistance + 5f).TargetSpeed;
@@ -37,7 +37,7 @@ public class DrivingLineTests
     [Fact]
     public void The_line_is_evenly_spaced_crosses_the_finish_at_speed_and_stops_after_it()
     {
-        var line = Track.TrackDrivingLine;
+        var line = Track.DrivingLine;
         for (int i = 1; i < line.Samples.Count - 1; i++) Assert.Equal(line.Spacing, line.Samples[i].Distance - line.Samples[i - 1].Distance, 3);
         float finish = Track.Finish.Distance;
         Assert.True(line.At(finish - line.Spacing).TargetSpeed > 20f);
@@ -57,7 +57,7 @@ public class DrivingLineTests
     public void Nearest_stays_on_the_turn_it_follows()
     {
         var spiral = TrackBuilder.Build(Level(new PieceDefinition { Kind = "spiral", Direction = "right", Radius = 20f, Turns = 2f, Rise = 16f }));
-        var line = spiral.TrackDrivingLine;
+        var line = spiral.DrivingLine;
         var s = spiral.Pieces[1];
         int lower = line.IndexAt(s.StartDistance + 40f);
         int upper = line.IndexAt(s.StartDistance + 40f + 2f * MathF.PI * 20f);

@@ -58,7 +58,7 @@ public class ShippedLevelTests
                 float fast = MathF.Max(1.15f * speed, TopSpeed);
                 Assert.True(Range(fast, angle, drop) <= span + landingRoad - 10f, $"{name}: at {fast:0} m/s a car flies {Range(fast, angle, drop):0} m, past its {landingRoad:0} m landing road");
                 // The driving line asks for the take-off speed on the lip.
-                Assert.True(track.TrackDrivingLine.At(gap.StartDistance - 1f).TargetSpeed >= speed - 0.01f, $"{name}: the driving line is slow on the lip");
+                Assert.True(track.DrivingLine.At(gap.StartDistance - 1f).TargetSpeed >= speed - 0.01f, $"{name}: the driving line is slow on the lip");
             }
         }
         Assert.True(gaps >= 6, $"only {gaps} gaps");
@@ -78,7 +78,7 @@ public class ShippedLevelTests
             foreach (var loop in track.Pieces.Where(p => p.Kind == PieceKind.Loop))
             {
                 float need = MathF.Sqrt(5f * Gravity * loop.Definition.Radius!.Value);
-                Assert.True(track.TrackDrivingLine.At(loop.StartDistance).TargetSpeed > 1.2f * need, $"{track.Level.Name}: slow into the loop of piece {loop.Index + 1}");
+                Assert.True(track.DrivingLine.At(loop.StartDistance).TargetSpeed > 1.2f * need, $"{track.Level.Name}: slow into the loop of piece {loop.Index + 1}");
                 Assert.InRange(loop.Definition.Radius!.Value, 10f, 14f);
             }
         }

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Stuntline.Content.TestDrive;
 using Stuntline.Content.Tracks;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
+using Stuntline.Vehicles.Ai;
+using Stuntline.Vehicles.Driving;
 
 namespace Stuntline.Content.Tests.Tracks;
 
@@ -30,7 +33,7 @@ public class TrackSceneTests
 
         var misses = new List<string>();
         int rays = 0;
-        foreach (var sample in track.TrackDrivingLine.Samples)
+        foreach (var sample in track.DrivingLine.Samples)
         {
             if (sample.Airborne) continue;
             rays++;
@@ -106,5 +109,27 @@ public class TrackSceneTests
         Assert.Equal([("Level GT 04", 3)], seen);
         Assert.Same(TrackLibrary.Get(0, 3), TrackLibrary.Get(0, 3));
         Assert.True(catalog.Contains(15) && !catalog.Contains(16));
+    }
+
+    [Fact]
+    public void A_guided_ai_car_drives_the_first_loop_level_over_its_loop_and_jump_to_the_finish()
+    {
+        var track = TrackLibrary.Get(0, 2);
+        CarController car = null!;
+        AiDriver ai = null!;
+        var host = new HeadlessHost(new SceneCatalog().Add("Level", scene =>
+        {
+            TrackSceneBuilder.Build(scene, track);
+            car = TestDriveCar.Create(scene, "Car", track.Spawn.Position, MathUtil.ToEuler(track.Spawn.Rotation).Y, Color.Red);
+            ai = car.GameObject.AddComponent<AiDriver>();
+            TrackSpeedGuide.Attach(ai, track);
+        }));
+        host.Start();
+
+        float lowest = track.BoundsMin.Y - 2f;
+        bool finished = host.RunUntil(() => ai.LineDistance >= track.Finish.Distance || car.Transform.Position.Y < lowest, maxFrames: 60 * 90);
+
+        Assert.True(finished && car.Transform.Position.Y > lowest, $"stopped at {ai.LineDistance:0} m of {track.Finish.Distance:0} m, {car.Transform.Position}");
+        Assert.True(car.Transform.Up.Y > 0.8f, "crossed the finish on its roof");
     }
 }
