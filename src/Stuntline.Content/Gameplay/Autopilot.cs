@@ -19,7 +19,7 @@ public static class Autopilot
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(track);
         var driver = car.GetComponent<AiDriver>() ?? car.GameObject.AddComponent<AiDriver>();
-        driver.Line = track.TrackDrivingLine.ToAiLine();
+        driver.Line = track.DrivingLine.ToAiLine();
         driver.MaxSpeed = track.Level.Speed;
         driver.ResetTracking();
         driver.Enabled = true;
