@@ -2,6 +2,7 @@ using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Audio;
 using Stuntline.Engine.Raylib.Rendering;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using RL = Raylib_cs.Raylib;
 
@@ -55,6 +56,7 @@ public sealed class RaylibHost : GameHost
         {
             renderer.Draw(this, RL.GetRenderWidth(), RL.GetRenderHeight());
             UiDrawing.Draw(this);
+            if (this.Rendering().ShowPhysicsDebug) DrawStats();
             if (CapturePath is { } path)
             {
                 CapturePath = null;
@@ -66,6 +68,16 @@ public sealed class RaylibHost : GameHost
             RL.EndDrawing();
         }
         audio.Update(this);
+    }
+
+    /// <summary>Frame rate and draw calls in the corner, beside the debug lines.</summary>
+    private void DrawStats()
+    {
+        var text = $"{RL.GetFPS()} fps  {renderer.DrawnMeshes} meshes";
+        int w = RL.MeasureText(text, 20);
+        int x = RL.GetScreenWidth() - w - 12;
+        RL.DrawRectangle(x - 6, 6, w + 12, 28, new Raylib_cs.Color(0, 0, 0, 160));
+        RL.DrawText(text, x, 10, 20, Raylib_cs.Color.White);
     }
 
     private static bool Capture(string path)
