@@ -1,9 +1,7 @@
-using System.Collections;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
-using Stuntline.Engine.Timing;
 using Stuntline.Game.Persistence;
 using Stuntline.Vehicles.Driving;
 
@@ -80,13 +78,7 @@ public sealed class StartAnimation : Component
         camCount++;
         if (camCount > 0 && camCount <= _AnimCams.Length) SetActive(_AnimCams[camCount - 1], false);
         if (camCount < _AnimCams.Length) SetActive(_AnimCams[camCount], true);
-        StartSequence(SoundAfterDelay());
-    }
-
-    private IEnumerator SoundAfterDelay()
-    {
-        yield return Wait.Seconds(soundDelay);
-        PlaySound();
+        CallLater(nameof(PlaySound), PlaySound, soundDelay);
     }
 
     /// <summary>Animation event, the last one: the player takes over and the cinematic ends for good.</summary>
