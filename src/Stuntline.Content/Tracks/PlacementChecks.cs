@@ -113,7 +113,7 @@ internal static class PlacementChecks
                     var a = TrackVolumes.SpanAt(spans, samples[i].Distance).Index;
                     var b = TrackVolumes.SpanAt(spans, samples[j].Distance).Index;
                     if (reported.Add((a, b)))
-                        problems.Add($"{LevelChecks.PieceName(level, b)}: runs into {LevelChecks.PieceName(level, a)} near {LevelChecks.M(MathF.Round(samples[j].Distance))} (only {LevelChecks.M(MathF.Max(horizontal, vertical))} apart)");
+                        problems.Add($"{LevelChecks.PieceName(level, b)}: runs into {LevelChecks.PieceName(level, a)} near {LevelChecks.M(MathF.Round(samples[j].Distance))} (only {LevelChecks.M(Vector3.Distance(p, q))} apart)");
                 }
             }
         }
