@@ -4,7 +4,7 @@ using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Physics;
 
 /// <summary>One point of a contact between two colliders.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
 /// <summary>
 /// A collision as seen by one side: <see cref="Collider"/> is the other side's collider. Passed to

@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
         Vector3 point = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
         Vector3 normal = contact.Normal;
         // The library's normal points from body 1 towards body 2; side A wants it pointing at itself.
-        points.Add(new ContactPoint(point, -normal, 0f));
+        points.Add(new ContactPoint(point, -normal));
         impulse += normal * contact.Impulse;
     }
 
@@ -142,15 +142,22 @@ public sealed partial class PhysicsWorld
                     Untouch(pair);
                 }
             }
-            if (overlaps.RemoveWhere(p => p.Has(c) && AddTriggerExit(p)) > 0) { }
+            List<ColliderPair>? left = null;
+            foreach (var pair in overlaps)
+            {
+                if (pair.Has(c)) (left ??= new()).Add(pair);
+            }
+            if (left == null) return;
+            foreach (var pair in left)
+            {
+                overlaps.Remove(pair);
+                AddTriggerExit(pair);
+            }
         }
     }
 
-    private bool AddTriggerExit(ColliderPair pair)
-    {
+    private void AddTriggerExit(ColliderPair pair) =>
         pendingEvents.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, []));
-        return true;
-    }
 
     // ---------- trigger overlaps, found after the step ----------
 
