@@ -90,20 +90,13 @@ public static class GtGameplayScene
         })];
         controller.boostEffect = BoostFlames(scene);
 
-        var cinematic = scene.CreateObject("Start Cinematic").AddComponent<LevelStartCinematic>();
-        cinematic.Controller = controller;
-        cinematic.DrivingCamera = chase;
-        cinematic.VehicleControls = ui.Controls;
-        cinematic.Whoosh = Source(scene, cinematic.GameObject, "Whoosh", GameSounds.Whoosh);
-        cinematic.Beep = Source(scene, cinematic.GameObject, "Countdown Beep", GameSounds.CountdownBeep);
-        cinematic.Go = Source(scene, cinematic.GameObject, "Countdown Go", GameSounds.CountdownGo);
-        cinematic.SkipInstruction = LaunchSettings.Of(scene.Host).Autopilot;
-        cinematic.HandedOver = car =>
+        int level = Math.Clamp(GameManager.Instance.selectedLevel, 0, TrackLibrary.Count(Mode) - 1);
+        bool autopilot = LaunchSettings.Of(scene.Host).Autopilot;
+        StartCinematic.Build(scene, controller, chase, ui.Controls, TrackLibrary.Get(Mode, level).Spawn, car =>
         {
             car.GameObject.AddComponent<RunRecorder>();
-            int level = controller.currentLevel;
-            if (LaunchSettings.Of(scene.Host).Autopilot && level >= 0 && level < TrackLibrary.Count(Mode)) Autopilot.Engage(car, TrackLibrary.Get(Mode, level));
-        };
+            if (autopilot) Autopilot.Engage(car, TrackLibrary.Get(Mode, controller.currentLevel));
+        }, skipInstruction: autopilot);
     }
 
     /// <summary>One record per shipped level: its gameplay values and a spawn point in this scene at the track's spawn pose.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Stuntline.Content.Audio;
 using Stuntline.Content.Tracks;
+using Stuntline.Engine.Animation;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
@@ -37,8 +39,134 @@ public static class LevelSceneExtras
             trigger.AddComponent<TriggerAnimations>().mRS_Manager = motion;
         }
 
+        CameraAngles(scene, track);
         Celebration(scene, track.Finish);
+        FinishCinematic(scene, track.Finish);
         Ground(scene, track);
+    }
+
+    /// <summary>
+    /// Camera-angle triggers: angle 0 swings the chase camera round to the front, angle 1 to the
+    /// side, angle 2 cuts to a fixed camera beside the track that watches the car go by. Each plays a
+    /// voice-over with its caption, in slow motion.
+    /// </summary>
+    private static void CameraAngles(Scene scene, TrackSceneObjects track)
+    {
+        if (track.CameraTriggers.Count == 0) return;
+        var presets = scene.CreateObject("Camera Angles", track.Root.Transform);
+        Transform Preset(string name, Vector3 position, Vector3 euler)
+        {
+            var go = scene.CreateObject(name, presets.Transform);
+            go.Transform.LocalPosition = position;
+            go.Transform.LocalEulerAngles = euler;
+            return go.Transform;
+        }
+        Transform?[][] angles =
+        [
+            [Preset("Front Left", new(0f, -0.3f, 0f), new(8f, 155f, 0f)), Preset("Front Right", new(0f, -0.3f, 0f), new(8f, 205f, 0f))],
+            [Preset("Side Left", new(0f, -0.4f, 0f), new(0f, 90f, 0f)), Preset("Side Right", new(0f, -0.4f, 0f), new(0f, 270f, 0f))],
+            [Preset("High Behind", new(0f, 1.5f, 0f), new(30f, 0f, 0f))],
+        ];
+        var voices = GameSounds.VoiceOvers;
+        foreach (var (trigger, angle) in track.CameraTriggers)
+        {
+            var changer = trigger.AddComponent<CameraAngleChanger>();
+            changer.voiceOvers = voices;
+            int a = Math.Clamp(angle, 0, angles.Length - 1);
+            changer.cameraPositionsToReach = angles[a];
+            if (a != 2) continue;
+            var side = scene.CreateObject($"{trigger.Name} Side Camera", track.Root.Transform);
+            side.Transform.Position = trigger.Transform.TransformPoint(new Vector3(14f, 4f, 18f));
+            side.Transform.LookAt(trigger.Transform.Position);
+            var camera = side.AddComponent<Camera>();
+            camera.FieldOfView = 45f;
+            camera.FarClipPlane = 1500f;
+            side.SetActive(false);
+            changer.sideCamera = side;
+            changer.stopFollowing = true;
+        }
+    }
+
+    /// <summary>
+    /// The finish cinematic under the finish trigger (inactive until the car crosses): a podium past
+    /// the line where the car is parked, a driver who cheers or slumps, and cameras that circle the
+    /// podium for a win or a defeat.
+    /// </summary>
+    private static void FinishCinematic(Scene scene, GameObject finish)
+    {
+        var root = scene.CreateObject("Finish Cinematic", finish.Transform);
+        float floor = -(finish.GetComponent<Stuntline.Engine.Physics.BoxCollider>()?.Size.Y ?? 4f) / 2f;
+        root.Transform.LocalPosition = new Vector3(0f, floor, 14f);
+        var podium = scene.CreateObject("Podium", root.Transform);
+        podium.AddMesh(Primitives.Cylinder(3f, 0.7f, 32, "Podium"), new Material("Podium") { Color = new Color(0.95f, 0.78f, 0.2f) });
+        podium.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        var parking = scene.CreateObject("Parking", root.Transform);
+        var carPoint = scene.CreateObject("Car Point", parking.Transform);
+
+        var driver = Driver(scene, root);
+
+        GameObject Cam(string name, Vector3 position)
+        {
+            var go = scene.CreateObject(name, root.Transform);
+            go.Transform.LocalPosition = position;
+            go.Transform.LookAt(root.Transform.TransformPoint(new Vector3(0f, 1.2f, 0f)));
+            var camera = go.AddComponent<Camera>();
+            camera.FieldOfView = 45f;
+            camera.FarClipPlane = 1500f;
+            go.SetActive(false);
+            return go;
+        }
+        var animation = root.AddComponent<FinishAnimation>();
+        animation.carPoint = carPoint.Transform;
+        animation.carDriver = driver;
+        animation.victoryCams = [Cam("Victory Cam 1", new(6f, 2.2f, 7f)), Cam("Victory Cam 2", new(-7f, 3.5f, 4f)), Cam("Victory Cam 3", new(0f, 7f, -10f))];
+        animation.defeatCams = [Cam("Defeat Cam 1", new(4f, 1.6f, 6f)), Cam("Defeat Cam 2", new(-3f, 9f, -6f))];
+
+        var win = new AnimationClip("Win", 6f).Event(0.1f, "SwitchCamera").Event(2.1f, "SwitchCamera").Event(4.1f, "SwitchCamera");
+        var defeat = new AnimationClip("Defeat", 5f).Event(0.1f, "SwitchCamera").Event(2.6f, "SwitchCamera");
+        var states = new AnimatorController();
+        states.AddState("Idle");
+        states.AddState("Win", win);
+        states.AddState("Defeat", defeat);
+        states.AddAnyStateTransition("Win").OnTrigger("IsWin");
+        states.AddAnyStateTransition("Defeat").OnTrigger("IsDefeat");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = states;
+        animator.OnEvent("SwitchCamera", animation.SwitchCamera);
+        animator.OnEvent("StartAnim", animation.StartAnim);
+        root.SetActive(false);
+    }
+
+    /// <summary>A driver figure beside the podium that jumps for a win and hangs its head for a defeat.</summary>
+    private static GameObject Driver(Scene scene, GameObject root)
+    {
+        var driver = scene.CreateObject("Driver", root.Transform);
+        driver.Transform.LocalPosition = new Vector3(3.8f, 0f, 0.5f);
+        driver.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
+        var suit = new Material("Driver Suit") { Color = new Color(0.9f, 0.15f, 0.1f) };
+        var helmet = new Material("Driver Helmet") { Color = new Color(0.95f, 0.95f, 0.97f) };
+        var figure = scene.CreateObject("Figure", driver.Transform);
+        scene.CreateObject("Body", figure.Transform).At(new Vector3(0f, 0.95f, 0f)).AddMesh(Primitives.Cylinder(0.28f, 1.1f, 16, "Driver Body"), suit);
+        scene.CreateObject("Helmet", figure.Transform).At(new Vector3(0f, 1.75f, 0f)).AddMesh(Primitives.Sphere(0.26f, 12, 16, "Driver Helmet"), helmet);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            scene.CreateObject(side > 0 ? "Arm L" : "Arm R", figure.Transform).At(new Vector3(side * 0.38f, 1.55f, 0f), new Vector3(0f, 0f, side * 20f))
+                .AddMesh(Primitives.Cube(new Vector3(0.14f, 0.7f, 0.14f), "Driver Arm"), suit);
+        }
+
+        var jump = new AnimationClip("Win", 0.7f, loop: true)
+            .Position("Figure", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(0f, 0.5f, 0f)), (0.7f, Vector3.Zero));
+        var slump = new AnimationClip("Defeat", 1f)
+            .Rotation("Figure", KeyInterpolation.Smooth, (0f, Vector3.Zero), (1f, new Vector3(18f, 0f, 0f)));
+        var states = new AnimatorController();
+        states.AddState("Idle");
+        states.AddState("Win", jump);
+        states.AddState("Defeat", slump);
+        states.AddAnyStateTransition("Win").OnTrigger("IsWin");
+        states.AddAnyStateTransition("Defeat").OnTrigger("IsDefeat");
+        driver.AddComponent<Animator>().Controller = states;
+        driver.SetActive(false);
+        return driver;
     }
 
     /// <summary>

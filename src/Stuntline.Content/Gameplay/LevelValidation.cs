@@ -61,17 +61,20 @@ public static class LevelValidation
 
             int maxFrames = (int)MathF.Ceiling(timeLimit / frameSeconds);
             RunRecorder? recorder = null;
+            float reached = 0f, length = TrackLibrary.Get(mode, index).Length;
+            string Where() => $" (got {reached:0} m of {length:0} m)";
             for (int frame = 0; frame < maxFrames; frame++)
             {
                 host.Step(1, frameSeconds);
                 // A level that explains itself first waits for its start button, as a player would press it.
                 if (controller.gameplay_UI.instructionPanel is { ActiveSelf: true }) Stuntline.Engine.UI.UiSystem.For(host).ClickButton("StartBtn");
                 recorder ??= controller.activeCar?.GetComponent<RunRecorder>();
+                if (controller.activeCar?.GetComponent<Stuntline.Vehicles.Ai.AiDriver>() is { IsActiveAndEnabled: true } driver) reached = MathF.Max(reached, driver.LineDistance);
                 if (recorder?.FinishedAt is { } t) return new LevelRun(mode, index, name, true, t, recorder.DeadZones, null);
-                if (recorder?.FallingFor > 12f) return new LevelRun(mode, index, name, false, recorder.Elapsed, recorder.DeadZones, "fell off and was not put back");
-                if (Failed(controller)) return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, "the level failed");
+                if (recorder?.FallingFor > 12f) return new LevelRun(mode, index, name, false, recorder.Elapsed, recorder.DeadZones, "fell off and was not put back" + Where());
+                if (Failed(controller)) return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, "the level failed" + Where());
             }
-            return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, $"no finish within {timeLimit:0} s");
+            return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, $"no finish within {timeLimit:0} s" + Where());
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

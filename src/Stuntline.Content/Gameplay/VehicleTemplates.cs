@@ -1,8 +1,10 @@
+using System.Numerics;
 using Stuntline.Content.Audio;
 using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Game.Gameplay;
 using Stuntline.Game.Persistence;
@@ -51,9 +53,17 @@ public static class VehicleTemplates
         {
             model.Wheels[i].AddComponent<WheelVisual>().Wheel = controller.Wheels[i];
         }
-        foreach (var lamp in model.HeadLights) lamp.AddComponent<VehicleLight>().Kind = VehicleLightKind.Front;
-        foreach (var lamp in model.TailLights) lamp.AddComponent<VehicleLight>().Kind = VehicleLightKind.Rear;
-        controller.LowBeams = true;
+        var lights = car.AddComponent<LightManager>();
+        lights._CarController = controller;
+        lights.forntlights = [.. model.HeadLights.Select(l => l.AddComponent<VehicleLight>())];
+        lights.backlights = [.. model.TailLights.Select(l =>
+        {
+            var lamp = l.AddComponent<VehicleLight>();
+            lamp.Kind = VehicleLightKind.Rear;
+            return lamp;
+        })];
+        // Held until the start cinematic hands the car over.
+        controller.AcceptsInput = false;
 
         controller.EngineSound = Sound(car, "Engine Sound", GameSounds.EngineLoop, 0.45f);
         controller.SkidSound = Sound(car, "Skid Sound", GameSounds.NitroLoop, 0f);
@@ -65,6 +75,38 @@ public static class VehicleTemplates
         var adjuster = car.AddComponent<AngleAdjuster>();
         adjuster.detectionLayer = GroundLayers;
         adjuster.updateMode = AngleAdjuster.UpdateMode.fixedUpdate;
+
+        var antiRoll = car.AddComponent<EnforcedAntiRoll>();
+        antiRoll.groundLayer = GroundLayers;
+        antiRoll.fixAutomatically = true;
+        antiRoll.airTimeRequiredForActivation = 0.6f;
+
+        var manager = car.AddComponent<VehicleManager>();
+        manager.vehicleType = VehicleManager.VehicleType.Player;
+        manager.nitroEffect = ExhaustFlames(car, design);
+    }
+
+    /// <summary>Flames from both exhaust tips while boosting.</summary>
+    private static GameObject ExhaustFlames(GameObject car, VehicleDesign design)
+    {
+        var root = car.CreateChild("Nitro Flames");
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var go = root.CreateChild(side > 0 ? "Flame L" : "Flame R");
+            go.Transform.LocalPosition = new Vector3(side * 0.38f, -0.3f, design.Body[0].Z - 0.1f);
+            go.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            var fx = go.AddComponent<ParticleEffect>();
+            fx.EmissionRate = 90f;
+            fx.StartLifetime = new FloatRange(0.08f, 0.18f);
+            fx.StartSpeed = new FloatRange(5f, 8f);
+            fx.StartSize = new FloatRange(0.18f, 0.3f);
+            fx.EndSizeFactor = 0.3f;
+            fx.ConeAngle = 6f;
+            fx.StartColor = new Color(1f, 0.85f, 0.4f);
+            fx.StartColorAlt = new Color(0.3f, 0.6f, 1f);
+            fx.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        }
+        return root;
     }
 
     private static AudioSource Sound(GameObject car, string name, AudioClip clip, float volume)
