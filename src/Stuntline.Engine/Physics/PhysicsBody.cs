@@ -126,6 +126,8 @@ internal sealed class PhysicsBody
     public void Detach(Collider c)
     {
         if (!colliders.Remove(c)) return;
+        // Whatever rests on the shape that goes must not sleep on in the air.
+        world.WakeTouching(this);
         RemoveShapesOf(c);
         c.Body = null;
         if (!IsStatic) Rebuild();

@@ -270,6 +270,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void SwitchingOffAPlatformsColliderDropsWhatSleepsOnIt()
+    {
+        var s = new PhysicsScene();
+        var lift = s.Box("lift", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6), 500f);
+        lift.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var crate = s.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        Assert.True(s.Host.RunUntil(() => rb.IsSleeping, 1000, 0.02f));
+
+        lift.GetComponent<BoxCollider>()!.Enabled = false;
+        s.Seconds(0.5f);
+
+        Assert.True(crate.Transform.Position.Y < 0f, "the crate must not hang over the lift");
+    }
+
+    [Fact]
     public void ChildCollidersMoveWithTheRigidBodyOfTheirParent()
     {
         var s = new PhysicsScene();
