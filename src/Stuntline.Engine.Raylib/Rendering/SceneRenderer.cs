@@ -255,11 +255,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var maps = surfaceMaterial.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.MainTexture, gpu.White);
         maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.Convert(m.Color);
+        // Glow is the emission map (white when none) times the emission colour: black colour, no glow.
         var emission = m.EmissionColor;
-        var emissionMap = m.EmissionMap;
-        // Emission colour alone glows evenly; a map without a colour glows as drawn.
-        if (emissionMap != null && emission.R + emission.G + emission.B <= 0f) emission = EngineColor.White;
-        maps[(int)MaterialMapIndex.Emission].Texture = gpu.Get(emissionMap, emission.R + emission.G + emission.B > 0f ? gpu.White : gpu.Black);
+        bool glows = emission.R + emission.G + emission.B > 0f;
+        maps[(int)MaterialMapIndex.Emission].Texture = glows ? gpu.Get(m.EmissionMap, gpu.White) : gpu.Black;
         SetVec4(surface, loc.EmissionColor, emission);
         var offset = m.MainTextureOffset;
         var scale = m.MainTextureScale;

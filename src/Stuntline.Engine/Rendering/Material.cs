@@ -104,6 +104,7 @@ public sealed class Material
         set => SetColor(EmissionColorProperty, value);
     }
 
+    /// <summary>Texture of the glow, multiplied by <see cref="EmissionColor"/> (a black colour means no glow).</summary>
     public Texture? EmissionMap
     {
         get => GetTexture(EmissionMapProperty);
