@@ -118,4 +118,23 @@ public class WheelColliderTests
         Assert.True(wheels[2].Rpm > 100f);
         Assert.Equal(0f, wheels[0].Compression);
     }
+
+    [Fact]
+    public void SameDriveTwiceEndsInTheSamePlace()
+    {
+        (Vector3, Quaternion) Drive()
+        {
+            var s = new PhysicsScene();
+            s.Track(60, 60, 1f);
+            var (car, _, wheels) = BuildCar(s, new Vector3(0.2f, 1f, -10f));
+            s.Box("crate", new Vector3(3, 2, 5), Vector3.One, 40f);
+            s.Seconds(0.5f);
+            foreach (var w in wheels[2..]) w.MotorTorque = 500f;
+            wheels[0].SteerAngle = wheels[1].SteerAngle = -12f;
+            s.Seconds(4f);
+            return (car.Transform.Position, car.Transform.Rotation);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
 }
