@@ -14,6 +14,9 @@ namespace Stuntline.Engine.Raylib.Audio;
 /// </summary>
 internal sealed unsafe partial class AudioOutput : IDisposable
 {
+    /// <summary>File clips longer than this play from a stream rather than decoded whole.</summary>
+    public const float StreamFilesLongerThan = 20f;
+
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<OneShotVoice> oneShots = new();
     private readonly List<ClipSound> clips = new();
@@ -95,8 +98,8 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         {
             foreach (var shot in s.PendingOneShots)
             {
-                if (SoundOf(shot.Clip) is not { } baseShot) continue;
-                var alias = RL.LoadSoundAlias(baseShot.Sound);
+                if (ClipOf(shot.Clip)?.Sound is not { } baseShot) continue;
+                var alias = RL.LoadSoundAlias(baseShot);
                 RL.SetSoundVolume(alias, volume * shot.VolumeScale);
                 RL.SetSoundPitch(alias, pitch);
                 RL.SetSoundPan(alias, rlPan);
@@ -146,19 +149,22 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         }
     }
 
-    private void Attach(Voice v, AudioClip clip, bool stream)
+    private void Attach(Voice v, AudioClip clip, bool loop)
     {
-        if (SoundOf(clip) is not { } loaded) return;
-        if (stream && loaded.OpenStream(clip) is { } music)
+        if (ClipOf(clip) is not { } loaded) return;
+        // Streamed: looped sources (no gap at the loop) and long files such as music (not held whole in memory).
+        bool stream = loop || (clip.Path != null && clip.Length > StreamFilesLongerThan);
+        if (stream && loaded.OpenStream(loop) is { } music)
         {
             v.Music = music;
             v.IsMusic = true;
+            v.HasSound = true;
         }
-        else
+        else if (loaded.Sound is { } sound)
         {
-            v.Sound = RL.LoadSoundAlias(loaded.Sound);
+            v.Sound = RL.LoadSoundAlias(sound);
+            v.HasSound = true;
         }
-        v.HasSound = true;
     }
 
     /// <summary>
@@ -186,38 +192,19 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     [LibraryImport("libasound.so.2")]
     private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
-    private ClipSound? SoundOf(AudioClip clip)
+    private ClipSound? ClipOf(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSound c) return c.Valid ? c : null;
-        var made = Load(clip);
-        clip.BackendHandle = made;
-        clips.Add(made);
-        return made.Valid ? made : null;
-    }
-
-    private static ClipSound Load(AudioClip clip)
-    {
-        Sound sound;
-        byte[]? wav = null;
-        if (clip.Samples is { } samples)
+        if (clip.BackendHandle is not ClipSound c)
         {
-            wav = WavEncoder.Encode(samples, clip.Frequency, clip.Channels);
-            var wave = RL.LoadWaveFromMemory(".wav", wav);
-            sound = RL.LoadSoundFromWave(wave);
-            RL.UnloadWave(wave);
+            if (clip.Samples == null && (clip.Path == null || !File.Exists(clip.Path)))
+            {
+                Log.Warn($"Audio clip '{clip.Name}' has no samples and no readable file; it stays silent.");
+            }
+            c = new ClipSound(clip);
+            clip.BackendHandle = c;
+            clips.Add(c);
         }
-        else if (clip.Path != null && File.Exists(clip.Path))
-        {
-            sound = RL.LoadSound(clip.Path);
-        }
-        else
-        {
-            Log.Warn($"Audio clip '{clip.Name}' has no samples and no readable file; it stays silent.");
-            return new ClipSound(default, false, null);
-        }
-        bool valid = RL.IsSoundValid(sound);
-        if (!valid) Log.Warn($"Audio clip '{clip.Name}' could not be decoded; it stays silent.");
-        return new ClipSound(sound, valid, wav);
+        return c.Readable ? c : null;
     }
 
     public void Dispose()
@@ -322,27 +309,60 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         public bool Paused { get; set; }
     }
 
-    /// <summary>A clip loaded whole, plus, once a looped source asks for it, the file bytes its streams read.</summary>
-    private sealed class ClipSound(Sound sound, bool valid, byte[]? wav) : IDisposable
+    /// <summary>
+    /// The device's copies of one clip, made on first use: the whole decoded sound (for one-shots and
+    /// short sources), and for streams the file, or for a clip made in code its WAV bytes in native
+    /// memory, which the decoder reads for as long as a stream lives.
+    /// </summary>
+    private sealed class ClipSound(AudioClip clip) : IDisposable
     {
+        private Sound sound;
+        private bool soundTried;
+        private bool soundValid;
+        private byte[]? wav;
         private byte* streamData;
         private int streamSize;
 
-        public Sound Sound { get; } = sound;
-        public bool Valid { get; } = valid;
+        public bool Readable { get; } = clip.Samples != null || (clip.Path != null && File.Exists(clip.Path));
 
-        /// <summary>A new looping stream of the clip; null when it cannot be opened.</summary>
-        public Music? OpenStream(AudioClip clip)
+        public Sound? Sound
+        {
+            get
+            {
+                if (!soundTried)
+                {
+                    soundTried = true;
+                    if (clip.Samples != null)
+                    {
+                        var wave = RL.LoadWaveFromMemory(".wav", Wav());
+                        sound = RL.LoadSoundFromWave(wave);
+                        RL.UnloadWave(wave);
+                    }
+                    else
+                    {
+                        sound = RL.LoadSound(clip.Path!);
+                    }
+                    soundValid = RL.IsSoundValid(sound);
+                    if (!soundValid) Log.Warn($"Audio clip '{clip.Name}' could not be decoded; it stays silent.");
+                }
+                return soundValid ? sound : null;
+            }
+        }
+
+        private byte[] Wav() => wav ??= WavEncoder.Encode(clip.Samples, clip.Frequency, clip.Channels);
+
+        /// <summary>A new stream of the clip; null when it cannot be opened.</summary>
+        public Music? OpenStream(bool looping)
         {
             Music m;
-            if (wav != null)
+            if (clip.Samples != null)
             {
-                // The decoder reads from this memory for as long as the stream lives.
                 if (streamData == null)
                 {
-                    streamSize = wav.Length;
+                    var bytes = Wav();
+                    streamSize = bytes.Length;
                     streamData = (byte*)NativeMemory.Alloc((nuint)streamSize);
-                    wav.AsSpan().CopyTo(new Span<byte>(streamData, streamSize));
+                    bytes.AsSpan().CopyTo(new Span<byte>(streamData, streamSize));
                 }
                 ReadOnlySpan<byte> type = ".wav\0"u8;
                 fixed (byte* t = type) m = RL.LoadMusicStreamFromMemory((sbyte*)t, streamData, streamSize);
@@ -353,17 +373,18 @@ internal sealed unsafe partial class AudioOutput : IDisposable
             }
             if (!RL.IsMusicValid(m))
             {
-                Log.Warn($"Audio clip '{clip.Name}' cannot be streamed; it loops with a short gap.");
+                Log.Warn($"Audio clip '{clip.Name}' cannot be streamed; it plays from memory.");
                 return null;
             }
-            m.Looping = true;
+            m.Looping = looping;
             return m;
         }
 
-        /// <summary>After every stream of the clip is unloaded.</summary>
+        /// <summary>After every stream and copy of the clip is unloaded.</summary>
         public void Dispose()
         {
-            if (Valid) RL.UnloadSound(Sound);
+            if (soundValid) RL.UnloadSound(sound);
+            soundValid = false;
             if (streamData != null) NativeMemory.Free(streamData);
             streamData = null;
         }
