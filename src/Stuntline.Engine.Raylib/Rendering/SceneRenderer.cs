@@ -279,6 +279,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var ps = fx.Particles;
             if (ps.Length == 0) continue;
             var tex = gpu.Get(fx.Texture, gpu.SoftDot);
+            var toWorld = fx.ParticleToWorld;
+            bool local = fx.SimulationSpace == ParticleSpace.Local;
             RL.BeginBlendMode(fx.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
             const int chunk = 1000;
             for (int start = 0; start < ps.Length; start += chunk)
@@ -297,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var r = (right * cos + up * sin) * half;
                     var u = (up * cos - right * sin) * half;
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Quad(p.Position, r, u);
+                    Quad(local ? Vector3.Transform(p.Position, toWorld) : p.Position, r, u);
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);

@@ -18,6 +18,14 @@ public enum EmitterShape
     Sphere,
 }
 
+public enum ParticleSpace
+{
+    /// <summary>Particles stay where they were emitted when the emitter moves (smoke, sparks, confetti).</summary>
+    World,
+    /// <summary>Particles move with the emitter (flames on a moving car's exhaust).</summary>
+    Local,
+}
+
 public enum ParticleBlend
 {
     /// <summary>Adds light (flames, sparks).</summary>
@@ -26,7 +34,7 @@ public enum ParticleBlend
     Alpha,
 }
 
-/// <summary>One live particle, in world space.</summary>
+/// <summary>One live particle, in world space, or in the emitter's space for <see cref="ParticleSpace.Local"/>.</summary>
 public struct Particle
 {
     public Vector3 Position;
@@ -97,6 +105,11 @@ public sealed class ParticleEffect : Component
 
     public ParticleBlend Blend { get; set; } = ParticleBlend.Additive;
 
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
+
+    /// <summary>Takes particle positions to the world: the emitter's matrix in local space, else identity.</summary>
+    public Matrix4x4 ParticleToWorld => SimulationSpace == ParticleSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+
     /// <summary>The sprite; null draws a soft round dot.</summary>
     public Texture? Texture { get; set; }
 
@@ -153,6 +166,7 @@ public sealed class ParticleEffect : Component
         }
 
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+        if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity);
         float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         int w = 0;
         for (int i = 0; i < count; i++)
@@ -177,7 +191,7 @@ public sealed class ParticleEffect : Component
     private void Spawn()
     {
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(MaxParticles, particles.Length * 2));
-        var rot = Transform.Rotation;
+        var rot = SimulationSpace == ParticleSpace.World ? Transform.Rotation : Quaternion.Identity;
         Vector3 local, dir;
         if (Shape == EmitterShape.Sphere)
         {
@@ -193,10 +207,11 @@ public sealed class ParticleEffect : Component
             float b = random.NextSingle() * MathF.Tau;
             dir = new Vector3(MathF.Sin(tilt) * MathF.Cos(b), MathF.Sin(tilt) * MathF.Sin(b), MathF.Cos(tilt));
         }
+        bool inWorld = SimulationSpace == ParticleSpace.World;
         particles[count++] = new Particle
         {
-            Position = Transform.Position + Vector3.Transform(local, rot),
-            Velocity = Vector3.Transform(dir, rot) * StartSpeed.Pick(random),
+            Position = inWorld ? Transform.Position + Vector3.Transform(local, rot) : local,
+            Velocity = (inWorld ? Vector3.Transform(dir, rot) : dir) * StartSpeed.Pick(random),
             Color = Color.Lerp(StartColor, StartColorAlt, random.NextSingle()),
             Size = StartSize.Pick(random),
             Lifetime = MathF.Max(0.01f, StartLifetime.Pick(random)),

@@ -87,4 +87,21 @@ public class ParticleEffectTests
         host.StepSeconds(0.2f);
         Assert.Equal(100, fx.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(ParticleSpace.World, false)]
+    [InlineData(ParticleSpace.Local, true)]
+    public void Local_particles_move_with_their_emitter_and_world_ones_stay_behind(ParticleSpace space, bool follows)
+    {
+        var (host, fx) = Flames(f =>
+        {
+            f.SimulationSpace = space;
+            f.StartSpeed = 0f;
+            f.ShapeRadius = 0f;
+        });
+        host.StepSeconds(0.2f);
+        fx.Transform.Position = new System.Numerics.Vector3(100, 0, 0);
+        var first = System.Numerics.Vector3.Transform(fx.Particles[0].Position, fx.ParticleToWorld);
+        Assert.Equal(follows ? 100f : 0f, first.X, 3);
+    }
 }
