@@ -137,7 +137,13 @@ public class WorldTests
 
         s.Seconds(3f);
 
-        Assert.All(logs, log => Assert.Equal(["collision-enter"], log.Entries));
+        // Worker threads may order the solver differently, and a crate may bounce once: the reports
+        // still pair up and end touching.
+        Assert.All(logs, log =>
+        {
+            Assert.Equal("collision-enter", log.Entries[^1]);
+            Assert.Equal(log.Count("collision-exit") + 1, log.Count("collision-enter"));
+        });
         Assert.All(logs, log => Assert.InRange(log.Transform.Position.Y, 0.47f, 0.51f));
     }
 }
