@@ -32,7 +32,13 @@ public sealed class ConvexHullCollider : Collider
         }
         var placed = new JVector[points.Length];
         for (int i = 0; i < points.Length; i++) placed[i] = Vector3.Transform(points[i] + Center, toBody);
-        var triangles = ShapeHelper.Tessellate(placed);
-        into.Add(new ConvexHullShape(triangles));
+        try
+        {
+            into.Add(new ConvexHullShape(ShapeHelper.Tessellate(placed)));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Logging.Log.Warn($"ConvexHullCollider on '{GameObject.Name}': its points make no solid hull ({e.Message}); it takes no part in physics.");
+        }
     }
 }

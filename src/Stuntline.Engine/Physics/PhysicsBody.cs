@@ -370,6 +370,13 @@ internal sealed class PhysicsBody
         bool moved = p != syncedPosition;
         bool turned = r != syncedRotation;
         if (!moved && !turned) return false;
+        if (!IsFinite(p) || !float.IsFinite(r.X + r.Y + r.Z + r.W) || r.LengthSquared() < 1e-12f)
+        {
+            // A broken pose would poison the whole world: keep the body where it is.
+            Logging.Log.Warn($"'{GameObject.Name}' was given a pose that is not a number ({p}, {r}); physics keeps it at its last pose.");
+            WriteTransform(ObjectPosition, ObjectRotation);
+            return false;
+        }
         syncedPosition = p;
         syncedRotation = r;
         // Only what game code changed is taken: the rest of the transform may be a drawn, interpolated pose.
@@ -382,6 +389,8 @@ internal sealed class PhysicsBody
         else WakeUp();
         return true;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>After a step: records the new pose and writes it to the object.</summary>
     public void TakeStepResult()

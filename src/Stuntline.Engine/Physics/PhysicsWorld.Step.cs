@@ -30,7 +30,15 @@ public sealed partial class PhysicsWorld
         }
         PrepareWheels();
 
-        world.Step(dt, MultiThreaded);
+        try
+        {
+            world.Step(dt, MultiThreaded);
+        }
+        catch (Exception e) when (!host.RethrowComponentErrors)
+        {
+            // The game goes on: a failed step leaves the bodies where the library left them.
+            Logging.Log.Error($"Physics step failed: {e}");
+        }
 
         foreach (var body in movingBodies)
         {

@@ -125,6 +125,7 @@ public sealed class Rigidbody : Component
         get => Body?.Velocity ?? velocity;
         set
         {
+            if (!Accepts(value, "velocity")) return;
             velocity = value;
             Body?.SetVelocity(value);
         }
@@ -136,6 +137,7 @@ public sealed class Rigidbody : Component
         get => Body?.AngularVelocity ?? angularVelocity;
         set
         {
+            if (!Accepts(value, "angular velocity")) return;
             angularVelocity = value;
             Body?.SetAngularVelocity(value);
         }
@@ -150,6 +152,7 @@ public sealed class Rigidbody : Component
         get => Body?.ObjectPosition ?? Transform.Position;
         set
         {
+            if (!Accepts(value, "position")) return;
             KinematicTargetPosition = null;
             if (Body != null) Body.Teleport(value, null);
             else Transform.Position = value;
@@ -212,6 +215,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!Accepts(position, nameof(position))) return;
         if (isKinematic && Body != null) KinematicTargetPosition = position;
         else Position = position;
     }
