@@ -22,6 +22,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     private readonly List<ClipSound> clips = new();
     private readonly HashSet<AudioSource> seen = new();
     private bool ready;
+    private long frame;
 
     public bool Ready => ready;
 
@@ -36,6 +37,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     public void Update(GameHost host)
     {
         if (!ready) return;
+        if (++frame % 300 == 0) ReleaseForgottenClips();
         var world = host.Audio();
         RL.SetMasterVolume(world.Volume);
         var ear = world.Ear;
@@ -98,13 +100,13 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         {
             foreach (var shot in s.PendingOneShots)
             {
-                if (ClipOf(shot.Clip)?.Sound is not { } baseShot) continue;
+                if (ClipOf(shot.Clip)?.SoundOf(shot.Clip) is not { } baseShot) continue;
                 var alias = RL.LoadSoundAlias(baseShot);
                 RL.SetSoundVolume(alias, volume * shot.VolumeScale);
                 RL.SetSoundPitch(alias, pitch);
                 RL.SetSoundPan(alias, rlPan);
                 RL.PlaySound(alias);
-                oneShots.Add(new OneShotVoice(s, alias, s.StopCount));
+                oneShots.Add(new OneShotVoice(s, shot.Clip, alias, s.StopCount));
             }
             s.ClearPendingOneShots();
         }
@@ -154,13 +156,13 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         if (ClipOf(clip) is not { } loaded) return;
         // Streamed: looped sources (no gap at the loop) and long files such as music (not held whole in memory).
         bool stream = loop || (clip.Path != null && clip.Length > StreamFilesLongerThan);
-        if (stream && loaded.OpenStream(loop) is { } music)
+        if (stream && loaded.OpenStream(clip, loop) is { } music)
         {
             v.Music = music;
             v.IsMusic = true;
             v.HasSound = true;
         }
-        else if (loaded.Sound is { } sound)
+        else if (loaded.SoundOf(clip) is { } sound)
         {
             v.Sound = RL.LoadSoundAlias(sound);
             v.HasSound = true;
@@ -191,6 +193,17 @@ internal sealed unsafe partial class AudioOutput : IDisposable
 
     [LibraryImport("libasound.so.2")]
     private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    /// <summary>
+    /// Frees the decoded copies of clips the game no longer holds (those of unloaded scenes). A clip
+    /// still playing is held by its voice, so only silent ones go.
+    /// </summary>
+    private void ReleaseForgottenClips() => clips.RemoveAll(static c =>
+    {
+        if (c.Owner.TryGetTarget(out _)) return false;
+        c.Dispose();
+        return true;
+    });
 
     private ClipSound? ClipOf(AudioClip clip)
     {
@@ -301,9 +314,12 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         }
     }
 
-    private sealed class OneShotVoice(AudioSource owner, Sound sound, int stopCount)
+    private sealed class OneShotVoice(AudioSource owner, AudioClip clip, Sound sound, int stopCount)
     {
         public AudioSource Owner { get; } = owner;
+
+        /// <summary>Keeps the clip, and so the sound this copy reads, alive while it plays.</summary>
+        public AudioClip Clip { get; } = clip;
         public Sound Sound { get; } = sound;
         public int StopCount { get; } = stopCount;
         public bool Paused { get; set; }
@@ -314,7 +330,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     /// short sources), and for streams the file, or for a clip made in code its WAV bytes in native
     /// memory, which the decoder reads for as long as a stream lives.
     /// </summary>
-    private sealed class ClipSound(AudioClip clip) : IDisposable
+    private sealed class ClipSound : IDisposable
     {
         private Sound sound;
         private bool soundTried;
@@ -323,43 +339,50 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         private byte* streamData;
         private int streamSize;
 
-        public bool Readable { get; } = clip.Samples != null || (clip.Path != null && File.Exists(clip.Path));
-
-        public Sound? Sound
+        public ClipSound(AudioClip clip)
         {
-            get
-            {
-                if (!soundTried)
-                {
-                    soundTried = true;
-                    if (clip.Samples != null)
-                    {
-                        var wave = RL.LoadWaveFromMemory(".wav", Wav());
-                        sound = RL.LoadSoundFromWave(wave);
-                        RL.UnloadWave(wave);
-                    }
-                    else
-                    {
-                        sound = RL.LoadSound(clip.Path!);
-                    }
-                    soundValid = RL.IsSoundValid(sound);
-                    if (!soundValid) Log.Warn($"Audio clip '{clip.Name}' could not be decoded; it stays silent.");
-                }
-                return soundValid ? sound : null;
-            }
+            Readable = clip.Samples != null || (clip.Path != null && File.Exists(clip.Path));
+            Owner = new WeakReference<AudioClip>(clip);
         }
 
-        private byte[] Wav() => wav ??= WavEncoder.Encode(clip.Samples, clip.Frequency, clip.Channels);
+        public bool Readable { get; }
+
+        /// <summary>Held weakly, so the copies can be released once the game lets go of the clip.</summary>
+        public WeakReference<AudioClip> Owner { get; }
+
+        /// <summary>The clip decoded whole, loaded on first use; null when it cannot be decoded.</summary>
+        public Sound? SoundOf(AudioClip clip)
+        {
+            if (!soundTried)
+            {
+                soundTried = true;
+                if (clip.Samples != null)
+                {
+                    var wave = RL.LoadWaveFromMemory(".wav", Wav(clip));
+                    sound = RL.LoadSoundFromWave(wave);
+                    RL.UnloadWave(wave);
+                }
+                else
+                {
+                    sound = RL.LoadSound(clip.Path!);
+                }
+                soundValid = RL.IsSoundValid(sound);
+                if (!soundValid) Log.Warn($"Audio clip '{clip.Name}' could not be decoded; it stays silent.");
+            }
+            return soundValid ? sound : null;
+        }
+
+        private byte[] Wav(AudioClip clip) => wav ??= WavEncoder.Encode(clip.Samples, clip.Frequency, clip.Channels);
 
         /// <summary>A new stream of the clip; null when it cannot be opened.</summary>
-        public Music? OpenStream(bool looping)
+        public Music? OpenStream(AudioClip clip, bool looping)
         {
             Music m;
             if (clip.Samples != null)
             {
                 if (streamData == null)
                 {
-                    var bytes = Wav();
+                    var bytes = Wav(clip);
                     streamSize = bytes.Length;
                     streamData = (byte*)NativeMemory.Alloc((nuint)streamSize);
                     bytes.AsSpan().CopyTo(new Span<byte>(streamData, streamSize));

@@ -41,8 +41,8 @@ public static class GameWindow
 
         var keepAwake = new ScreenKeepAwake();
         // Ctrl+C or a termination request closes like the window's close button, saving on the way out.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => QuitFromSignal(host, ctx));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => QuitFromSignal(host, ctx));
+        using var interrupt = OnSignal(PosixSignal.SIGINT, host);
+        using var terminate = OnSignal(PosixSignal.SIGTERM, host);
         int appliedFrameRate = int.MinValue;
         int frame = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -87,10 +87,21 @@ public static class GameWindow
         return options.ScreenshotPath != null && host.CaptureSucceeded != true ? 1 : 0;
     }
 
-    private static void QuitFromSignal(GameHost host, PosixSignalContext context)
+    /// <summary>Quits at the next frame on <paramref name="signal"/> (which arrives on another thread); null where the system has no such signal.</summary>
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, GameHost host)
     {
-        context.Cancel = true;
-        host.MainThread.Post(host.RequestQuit);
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                host.MainThread.Post(host.RequestQuit);
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     private static void FeedFrame(RaylibHost host)
