@@ -24,10 +24,7 @@ public static class Layers
         var names = new string[Count];
         Array.Fill(names, "");
         names[Default] = "Default";
-        names[1] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
-        names[4] = "Water";
-        names[5] = "UI";
         return names;
     }
 

@@ -4,13 +4,13 @@ namespace Stuntline.Engine.Physics;
 public enum ForceMode
 {
     /// <summary>Newtons, spread over one physics step; mass matters.</summary>
-    Force = 0,
+    Force,
     /// <summary>m/s², spread over one physics step; mass ignored.</summary>
-    Acceleration = 5,
+    Acceleration,
     /// <summary>N·s, at once; mass matters.</summary>
-    Impulse = 1,
+    Impulse,
     /// <summary>m/s, at once; mass ignored.</summary>
-    VelocityChange = 2,
+    VelocityChange,
 }
 
 /// <summary>Axes a rigid body may not move along or turn about (world axes).</summary>
@@ -18,12 +18,12 @@ public enum ForceMode
 public enum RigidbodyConstraints
 {
     None = 0,
-    FreezePositionX = 2,
-    FreezePositionY = 4,
-    FreezePositionZ = 8,
-    FreezeRotationX = 16,
-    FreezeRotationY = 32,
-    FreezeRotationZ = 64,
+    FreezePositionX = 1 << 0,
+    FreezePositionY = 1 << 1,
+    FreezePositionZ = 1 << 2,
+    FreezeRotationX = 1 << 3,
+    FreezeRotationY = 1 << 4,
+    FreezeRotationZ = 1 << 5,
     FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
     FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
     FreezeAll = FreezePosition | FreezeRotation,
@@ -32,13 +32,13 @@ public enum RigidbodyConstraints
 /// <summary>Whether the drawn pose of a body is placed between the last two physics steps.</summary>
 public enum RigidbodyInterpolation
 {
-    None = 0,
-    Interpolate = 1,
+    None,
+    Interpolate,
 }
 
 /// <summary>Discrete checks contacts once per step; continuous also sweeps fast bodies so they do not tunnel.</summary>
 public enum CollisionDetectionMode
 {
-    Discrete = 0,
-    Continuous = 1,
+    Discrete,
+    Continuous,
 }
