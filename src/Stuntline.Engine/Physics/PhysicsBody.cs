@@ -405,6 +405,9 @@ internal sealed class PhysicsBody
     /// <summary>Writes the drawn pose between the last two steps.</summary>
     public void WriteInterpolated(float alpha)
     {
+        // A pose that game code wrote since physics last did (a revive, a teleport from a contact
+        // callback) wins over the drawn one; otherwise a frame with no step would undo it.
+        if (FollowTransform()) return;
         var p = Vector3.Lerp(PreviousPosition, CurrentPosition, alpha);
         var r = Quaternion.Slerp(PreviousRotation, CurrentRotation, alpha);
         WriteTransform(p, r);

@@ -217,6 +217,28 @@ public class RigidbodyTests
         Assert.Equal(0.6f, rb.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(0.01f)]   // frames shorter than a step: some frames run no step at all
+    [InlineData(1f / 60f)]
+    [InlineData(0.02f)]
+    public void PoseWrittenByGameCodeSurvivesTheDrawnPoseOfAnInterpolatedBody(float frame)
+    {
+        var s = new PhysicsScene();
+        var rb = s.Scene.CreateObject("car").AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.Steps(3);
+
+        for (int i = 0; i < 12; i++)
+        {
+            var target = new Vector3(-50 - i, 3, 7);
+            rb.Transform.Position = target;               // as a revive places the car
+            s.Host.Step(1, frame);
+            Assert.True(Vector3.Distance(target, rb.Transform.Position) < 0.5f, $"write {i} lost: drawn at {rb.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void TurningAnInterpolatedBodyEveryFrameDoesNotHoldItBack()
     {
