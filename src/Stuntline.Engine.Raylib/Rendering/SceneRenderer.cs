@@ -17,7 +17,7 @@ namespace Stuntline.Engine.Raylib.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources gpu = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
+    private readonly List<(MeshRenderer Renderer, int Queue, float Distance)> transparent = new();
     private Shader surface;
     private Shader sky;
     private Shader blur;
@@ -182,17 +182,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Span<Vector4> positions = stackalloc Vector4[ShaderSources.MaxPointLights];
         Span<Vector4> colors = stackalloc Vector4[ShaderSources.MaxPointLights];
+        Span<Vector4> directions = stackalloc Vector4[ShaderSources.MaxPointLights];
         int n = 0;
-        // The nearest point lights light the frame.
-        foreach (var l in world.Lights.Where(l => l.Type == LightType.Point && l.Intensity > 0f)
+        // The nearest lamps light the frame.
+        foreach (var l in world.Lights.Where(l => l.Type != LightType.Directional && l.Intensity > 0f)
                      .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(ShaderSources.MaxPointLights))
         {
             positions[n] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
             colors[n] = (l.Color * l.Intensity).ToVector4();
+            directions[n] = l.Type == LightType.Spot
+                ? new Vector4(SafeNormalize(l.Direction, Vector3.UnitZ), MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad))
+                : new Vector4(0, 0, 0, -2f);
             n++;
         }
         RL.SetShaderValueV(surface, loc.PointPosition, positions, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
         RL.SetShaderValueV(surface, loc.PointColor, colors, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+        RL.SetShaderValueV(surface, loc.PointDirection, directions, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
         RL.SetShaderValue(surface, loc.PointCount, n, ShaderUniformDataType.Int);
     }
 
@@ -206,7 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(m);
             if (!Visible(bounds)) continue;
-            if (HasTransparent(r.DrawMaterials)) transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
+            if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, Vector3.DistanceSquared(bounds.Center, eye)));
             DrawRenderer(r, mesh, m, transparentPass: false);
         }
     }
@@ -214,21 +219,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Alpha);
-        foreach (var (r, _) in transparent) DrawRenderer(r, r.Mesh!, r.Transform.LocalToWorldMatrix, transparentPass: true);
+        foreach (var (r, _, _) in transparent) DrawRenderer(r, r.Mesh!, r.Transform.LocalToWorldMatrix, transparentPass: true);
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
     }
 
-    private static bool HasTransparent(IReadOnlyList<EngineMaterial> materials)
+    /// <summary>The lowest render queue of the renderer's transparent materials; null when it has none.</summary>
+    private static int? TransparentQueue(IReadOnlyList<EngineMaterial> materials)
     {
+        int? queue = null;
         for (int i = 0; i < materials.Count; i++)
         {
-            if (materials[i].Transparent) return true;
+            if (materials[i].Transparent) queue = Math.Min(queue ?? int.MaxValue, materials[i].RenderQueue);
         }
-        return false;
+        return queue;
     }
 
     private void DrawRenderer(MeshRenderer r, Stuntline.Engine.Rendering.Mesh mesh, Matrix4x4 model, bool transparentPass)
@@ -392,6 +399,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Ambient = RL.GetShaderLocation(s, "ambientColor");
         public readonly int PointPosition = RL.GetShaderLocation(s, "pointPosition");
         public readonly int PointColor = RL.GetShaderLocation(s, "pointColor");
+        public readonly int PointDirection = RL.GetShaderLocation(s, "pointDirection");
         public readonly int PointCount = RL.GetShaderLocation(s, "pointCount");
         public readonly int ViewPosition = RL.GetShaderLocation(s, "viewPosition");
         public readonly int FogColor = RL.GetShaderLocation(s, "fogColor");

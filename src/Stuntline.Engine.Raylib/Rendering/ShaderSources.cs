@@ -45,6 +45,7 @@ internal static class ShaderSources
         uniform vec3 ambientColor;
         uniform vec4 pointPosition[4];   // xyz, range in w
         uniform vec4 pointColor[4];
+        uniform vec4 pointDirection[4];  // spot: xyz the way it shines, w the cosine of half its cone; w −2 for a point light
         uniform int pointCount;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
@@ -65,8 +66,11 @@ internal static class ShaderSources
                 {
                     vec3 to = pointPosition[i].xyz - fragPosition;
                     float d = length(to);
+                    vec3 l = to / max(d, 0.0001);
                     float fall = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
-                    light += pointColor[i].rgb * max(dot(n, to / max(d, 0.0001)), 0.0) * fall * fall;
+                    float cone = pointDirection[i].w;
+                    float spot = cone < -1.0 ? 1.0 : smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, pointDirection[i].xyz));
+                    light += pointColor[i].rgb * max(dot(n, l), 0.0) * fall * fall * spot;
                 }
                 vec3 v = normalize(viewPosition - fragPosition);
                 vec3 h = normalize(v - sunDirection);

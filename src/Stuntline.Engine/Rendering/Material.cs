@@ -68,7 +68,7 @@ public sealed class Material
     /// <summary>Drawn from both sides (thin signs, flags).</summary>
     public bool DoubleSided { get; set; }
 
-    /// <summary>Draw order among materials of the same kind; lower first.</summary>
+    /// <summary>Draw order of transparent surfaces: lower first; within one queue, far to near.</summary>
     public int RenderQueue { get; set; }
 
     /// <summary>The main colour ("_Color").</summary>

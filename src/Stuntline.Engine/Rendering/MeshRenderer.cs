@@ -3,9 +3,9 @@ using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Rendering;
 
 /// <summary>
-/// Draws the mesh of the object's <see cref="MeshFilter"/> with one material per submesh (here: the
-/// first material is used for the whole mesh, later ones are drawn over it as extra passes).
-/// Drawn while enabled on an active object. Main thread only.
+/// Draws the mesh of the object's <see cref="MeshFilter"/>: material i draws submesh i, and
+/// materials beyond the last submesh draw it again over itself. Drawn while enabled on an active
+/// object. Main thread only.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
