@@ -9,8 +9,8 @@ using Stuntline.Vehicles.Driving;
 namespace Stuntline.Content.Gameplay;
 
 /// <summary>
-/// Hands a player's car to its autopilot on a level's driving line, at the speed the level's jumps
-/// are laid out for. Used by level validation and the demo switch of the program.
+/// Hands a player's car to its autopilot on a level's driving line, at the speeds the track plans
+/// for it. Used by level validation and the demo switch of the program.
 /// </summary>
 public static class Autopilot
 {
@@ -19,8 +19,8 @@ public static class Autopilot
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(track);
         var driver = car.GetComponent<AiDriver>() ?? car.GameObject.AddComponent<AiDriver>();
-        driver.Line = track.DrivingLine.ToAiLine();
-        driver.MaxSpeed = track.Level.Speed;
+        // The track's planned speeds: each jump at its take-off speed, each loop with its run-up.
+        TrackSpeedGuide.Attach(driver, track);
         driver.ResetTracking();
         driver.Enabled = true;
         if (car.GetComponent<AutopilotTracking>() == null) car.GameObject.AddComponent<AutopilotTracking>();

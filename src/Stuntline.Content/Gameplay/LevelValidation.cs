@@ -56,6 +56,8 @@ public static class LevelValidation
 
             var host = new HeadlessHost(GameContent.CreateCatalog());
             LaunchSettings.Of(host).Autopilot = true;
+            // Fixed choices (camera angles, voice-overs), so a level drives the same way every time.
+            host.Random = new Random(1000 + index);
             host.Scenes.LoadSceneNow(GtGameplayScene.Name);
             var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
 

@@ -23,6 +23,10 @@ public class OptionParserTests
         { ["--log-level=debug"], o => o.LogLevel, LogLevel.Debug },
         { ["--help"], o => o.Help, true },
         { ["-h"], o => o.Help, true },
+        { ["--mode", "0", "--level", "3", "--vehicle", "2", "--sky", "4"], o => (o.Mode, o.Level, o.Vehicle, o.Sky), ((int?)0, (int?)3, (int?)2, (int?)4) },
+        { ["--mode", "0"], o => (o.Level, o.Autopilot), ((int?)null, false) },
+        { ["--mode=0", "--autopilot"], o => o.Autopilot, true },
+        { ["validate-levels", "--mode", "0"], o => (o.Command, o.Mode), ("validate-levels", (int?)0) },
         { [], o => o.LogLevel, LogLevel.Info },
         { [], o => o.Size, null },
     };
@@ -66,6 +70,13 @@ public class OptionParserTests
     [InlineData("--offline takes no value", "--offline=yes")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--mode wants 0, 1, 2 or 3", "--mode", "4")]
+    [InlineData("--level wants a whole number from 1", "--mode", "0", "--level", "0")]
+    [InlineData("--sky wants 1, 2, 3 or 4", "--mode", "0", "--sky", "5")]
+    [InlineData("--level, --vehicle and --sky need --mode M", "--level", "2")]
+    [InlineData("--level, --vehicle and --sky need --mode M", "--vehicle", "1", "--sky", "2")]
+    [InlineData("--scene and --mode cannot be used together", "--scene", "Showcase", "--mode", "0")]
+    [InlineData("--scene and --mode cannot be used together", "--mode", "0", "--scene", "Showcase")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
     {
         var result = OptionParser.Parse(args);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Stuntline.Content.Lighting;
+using Stuntline.Engine.Rendering;
+using Stuntline.Vehicles.Driving;
+
+namespace Stuntline.Content.Tests.Gameplay;
+
+public sealed class GtGameplaySceneTests : GameplaySceneTest
+{
+    [Fact]
+    public void A_level_starts_with_the_car_at_its_spawn_point_the_hud_and_the_chosen_sky()
+    {
+        Stuntline.Game.Persistence.GameManager.Instance.selectedSky = 2;
+        StartLevel(4);
+        Assert.True(Until(() => Controller.activeCar != null, 2f));
+        var controller = Controller;
+        var spawn = controller.CurrentLevelProps.spawnPoint!;
+
+        Assert.True(Vector3.Distance(spawn.Position, controller.activeCar!.Transform.Position) < 0.5f);
+        Assert.Equal("4", controller.gameplay_UI.gameLevel!.Text);
+        Assert.Same(Skies.Materials[Skies.Night], RenderEnvironment.For(controller.GameObject.Scene).Skybox);
+        Assert.Equal(0.3f, controller.directionalLight!.Intensity);
+        // The car waits for the cinematic, with the controls hidden.
+        Assert.False(controller.activeCar.GetComponent<CarController>()!.AcceptsInput);
+        Assert.False(controller.playerProps[0].playerControls!.ActiveSelf);
+
+        Assert.True(RaceStarted());
+        Assert.True(controller.playerProps[0].playerControls!.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_level_that_explains_itself_waits_for_its_start_button()
+    {
+        StartLevel(3);
+        Assert.True(RaceStarted());
+        var ui = Controller.gameplay_UI;
+        Assert.True(Until(() => ui.startInstruction!.Text == Controller.CurrentLevelProps.levelInstruction, 5f));
+        Assert.Equal(0f, Host.Time.TimeScale);
+
+        Press("StartBtn");
+
+        Assert.False(ui.instructionPanel!.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+        Seconds(1.5f);
+        Assert.True(ui.levelTime!.Text.Length > 0);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_resume_lets_it_go_on()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+
+        Press("PauseBtn");
+        Assert.True(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, Host.Time.TimeScale);
+
+        Press("ResumeBtn");
+        Assert.False(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("RetryBtn", 4, 4)]
+    [InlineData("MenuBtn", 4, 1)]
+    public void Leaving_from_the_pause_panel_loads_the_gameplay_scene_again(string button, int level, int expected)
+    {
+        StartLevel(level);
+        Assert.True(RaceStarted());
+        var before = Controller;
+
+        Press("PauseBtn");
+        Press(button);
+
+        Assert.True(Until(() => Host.Scenes.FindFirst<Stuntline.Game.Gameplay.VXM_GameController>() is { } c && c != before, 5f));
+        Assert.Equal(expected - 1, Controller.currentLevel);
+        Assert.Equal(1f, Host.Time.TimeScale);
+        Assert.True(Until(() => Controller.activeCar != null, 2f));
+    }
+
+    [Fact]
+    public void Finishing_a_level_pays_its_reward_and_next_starts_the_following_level()
+    {
+        StartLevel(1, autopilot: true);
+        Assert.True(Until(() => Controller.gameplay_UI.levelCompletePanel!.ActiveSelf, 90f));
+        var controller = Controller;
+        int reward = controller.CurrentLevelProps.winReward;
+        Assert.Equal(reward, Stuntline.Game.Persistence.SaveData.Instance.Coins);
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), controller.gameplay_UI.levelCompleteCoins!.Text);
+        Assert.Equal(2, Stuntline.Game.Persistence.SaveData.Instance.GTLevelsUnlocked);
+
+        Press("NextBtn");
+
+        Assert.True(Until(() => Host.Scenes.FindFirst<Stuntline.Game.Gameplay.VXM_GameController>() is { } c && c != controller, 5f));
+        Assert.Equal(1, Controller.currentLevel);
+        Assert.Equal("2", Controller.gameplay_UI.gameLevel!.Text);
+    }
+}
