@@ -120,6 +120,14 @@ public static class GameSounds
         return s.Done(0.55f);
     });
 
+    /// <summary>Tyres sliding: a high, hissing squeal that loops; the car sets its volume by how much it slides.</summary>
+    public static AudioClip SkidLoop => Get("Skid Loop", static () =>
+    {
+        var s = new Synth(0.9f).Noise(0, 0.9f, 0.6f, 5000, 5000, 0.001f, 0f, 1800);
+        s.Add(t => 0.12f * MathF.Sin(2f * MathF.PI * (1150f + 40f * MathF.Sin(2f * MathF.PI * 3f * t)) * t));
+        return s.Looped(0.15f);
+    });
+
     /// <summary>The engine at idle, looped; the car raises its pitch with revs.</summary>
     public static AudioClip EngineLoop => Get("Engine Loop", static () =>
     {

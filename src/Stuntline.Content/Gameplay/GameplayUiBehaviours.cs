@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Input;
 using Stuntline.Engine.UI;
 using Stuntline.Vehicles.Registry;
 
@@ -65,5 +66,36 @@ public sealed class TimerBox : Component
         if (Box == null || Label == null) return;
         bool shown = Label.Text.Length > 0;
         if (Box.ActiveSelf != shown) Box.SetActive(shown);
+    }
+}
+
+/// <summary>
+/// The keyboard's share of the on-screen controls: Shift or N holds nitro, P or the back key (Escape)
+/// pauses and resumes. Only while the driving controls are shown, so cinematics and result panels
+/// are left alone.
+/// </summary>
+public sealed class GameplayKeys : Component
+{
+    public Stuntline.Game.Gameplay.VXM_GameController? Controller { get; set; }
+    public GameObject? Controls { get; set; }
+
+    private bool nitroHeld;
+
+    protected override void OnUpdate()
+    {
+        if (Controller == null || !Exists(Controller)) return;
+        var pause = Controller.gameplay_UI.pausePanel;
+        bool paused = pause is { ActiveSelf: true };
+        if (Input.WasKeyPressed(Key.P) || Input.WasKeyPressed(Key.Back))
+        {
+            if (paused) Controller.ResumeGame();
+            else if (Controls is { ActiveInHierarchy: true }) Controller.PauseGame();
+        }
+
+        bool want = !paused && Controls is { ActiveInHierarchy: true } && (Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift) || Input.IsKeyDown(Key.N));
+        if (want == nitroHeld) return;
+        nitroHeld = want;
+        if (want) Controller.NitroDown();
+        else Controller.NitroUp();
     }
 }

@@ -89,6 +89,9 @@ public static class GtGameplayScene
             playerTextures = LiveryTextures.For(d),
         })];
         controller.boostEffect = BoostFlames(scene);
+        var keys = controllerGo.AddComponent<GameplayKeys>();
+        keys.Controller = controller;
+        keys.Controls = ui.Controls;
 
         int level = Math.Clamp(GameManager.Instance.selectedLevel, 0, TrackLibrary.Count(Mode) - 1);
         bool autopilot = LaunchSettings.Of(scene.Host).Autopilot;

@@ -66,7 +66,7 @@ public static class VehicleTemplates
         controller.AcceptsInput = false;
 
         controller.EngineSound = Sound(car, "Engine Sound", GameSounds.EngineLoop, 0.45f);
-        controller.SkidSound = Sound(car, "Skid Sound", GameSounds.NitroLoop, 0f);
+        controller.SkidSound = Sound(car, "Skid Sound", GameSounds.SkidLoop, 0f);
 
         car.AddComponent<PlayerCarInput>();
         // The autopilot: off for play, switched on by level validation and the demo switch.

@@ -6,7 +6,7 @@ namespace Stuntline.Content.Tests.Audio;
 public sealed class GameSoundTests
 {
     public static TheoryData<string> Effects => ["ButtonClick", "Win", "Lose", "GameComplete", "CountdownTick", "CountdownBeep", "CountdownGo", "NitroStart", "NitroPick", "CheckPoint", "Cheer", "Crash", "Whoosh"];
-    public static TheoryData<string> Loops => ["NitroLoop", "EngineLoop", "Music"];
+    public static TheoryData<string> Loops => ["NitroLoop", "EngineLoop", "SkidLoop", "Music"];
 
     private static AudioClip Clip(string name) => (AudioClip)typeof(GameSounds).GetProperty(name)!.GetValue(null)!;
 

@@ -61,6 +61,28 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.Equal(1f, Host.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_keyboard_holds_nitro_and_pauses_once_the_controls_are_shown()
+    {
+        StartLevel(4);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.N, true);
+        Seconds(1f);
+        Assert.False(Controller.isNitro);
+
+        Assert.True(RaceStarted());
+        Seconds(0.1f);
+        Assert.True(Controller.isNitro);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.N, false);
+        Seconds(0.1f);
+        Assert.False(Controller.isNitro);
+
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.P, true);
+        Seconds(0.04f);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.P, false);
+        Seconds(0.04f);
+        Assert.True(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("RetryBtn", 4, 4)]
     [InlineData("MenuBtn", 4, 1)]
