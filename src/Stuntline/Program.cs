@@ -32,6 +32,7 @@ public static class Program
         }
 
         if (options.Command == "validate-levels") return ValidateLevels(options);
+        if (options.Command == "bench") return Bench(options);
 
         var catalog = GameContent.CreateCatalog();
         string? startScene = options.Scene;
@@ -116,6 +117,27 @@ public static class Program
         choice.selectedTexture = vehicle - 1;
         choice.selectedSky = sky - 1;
         return (GtGameplayScene.Name, null);
+    }
+
+    private static int Bench(LaunchOptions options)
+    {
+        int mode = options.Mode ?? 0;
+        var start = StartLevel(mode, options);
+        if (start.Error != null)
+        {
+            Console.Error.WriteLine($"stuntline: {start.Error}");
+            return UsageError;
+        }
+        Log.Configure(options.LogLevel == LogLevel.Info ? LogLevel.Warning : options.LogLevel, null);
+        try
+        {
+            Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds));
+        }
+        finally
+        {
+            Log.Shutdown();
+        }
+        return 0;
     }
 
     private static int ValidateLevels(LaunchOptions options)

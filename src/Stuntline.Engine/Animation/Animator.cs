@@ -183,8 +183,10 @@ public sealed class Animator : Component
 
         void Consider(IReadOnlyList<AnimatorTransition> list, bool anyState)
         {
-            foreach (var t in list)
+            // Indexed loops: a foreach over the read-only list would box its enumerator every frame.
+            for (int i = 0; i < list.Count; i++)
             {
+                var t = list[i];
                 var exitTime = t.EffectiveExitTime;
                 if (conditionOnly != (exitTime == null)) continue;
                 if (anyState && t.To == state.Name) continue;
@@ -218,8 +220,10 @@ public sealed class Animator : Component
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             bool holds = c.Kind switch
             {
                 ConditionKind.Trigger => triggers.Contains(c.Name),
@@ -234,8 +238,10 @@ public sealed class Animator : Component
 
     private void Take(AnimatorTransition transition, AnimatorState target, float time)
     {
-        foreach (var c in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (c.Kind == ConditionKind.Trigger) triggers.Remove(c.Name);
         }
         Enter(target, time);
@@ -270,8 +276,10 @@ public sealed class Animator : Component
 
         for (long pass = firstPass; pass <= lastPass; pass++)
         {
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 float at = pass * length + e.Time;
                 if (at > to) break;
                 if (at < from || (at == from && !inclusive)) continue;
@@ -310,8 +318,10 @@ public sealed class Animator : Component
         var clip = current?.Clip;
         if (clip == null || clip.Tracks.Count == 0) return;
         float time = clip.Loop && clip.Length > 0f ? stateTime % clip.Length : Math.Min(stateTime, clip.Length);
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (track.Path == null)
             {
                 track.Apply(null, time);

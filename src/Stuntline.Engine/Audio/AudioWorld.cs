@@ -67,9 +67,10 @@ public sealed class AudioWorld : IHostSystem
     void IHostSystem.LateFrame()
     {
         float dt = host.Time.UnscaledDeltaTime;
-        foreach (var s in sources.Items)
+        var items = sources.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            if (!IsHeldByPause(s)) s.Advance(dt);
+            if (!IsHeldByPause(items[i])) items[i].Advance(dt);
         }
     }
 }

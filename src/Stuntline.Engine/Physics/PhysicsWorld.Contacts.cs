@@ -174,8 +174,11 @@ public sealed partial class PhysicsWorld
         {
             if (!body.IsAwake) continue;
             var jb = body.Body;
-            foreach (var c in body.Colliders)
+            // Indexed: a foreach over the read-only list would box its enumerator for every body, every step.
+            var colliders = body.Colliders;
+            for (int ci = 0; ci < colliders.Count; ci++)
             {
+                var c = colliders[ci];
                 int layer = c.GameObject.Layer;
                 foreach (var shape in c.Shapes)
                 {

@@ -66,7 +66,7 @@ public sealed partial class UiSystem
     {
         list.Clear();
         if (host.Screen.Width <= 0 || host.Screen.Height <= 0) return;
-        foreach (var canvas in Canvases)
+        foreach (var canvas in FillRootCanvases(rootCanvasBuffer))
         {
             var root = new WalkState(canvas.LocalRect, canvas.Space, null, 1f, true);
             Visit(canvas.GameObject, root, isCanvasRoot: true, list, forDrawing, new Rect(0, 0, host.Screen.Width, host.Screen.Height));

@@ -70,13 +70,25 @@ public sealed partial class UiSystem : IHostSystem
     public bool IsPointerOverUi { get; private set; }
 
     /// <summary>Enabled root canvases in draw order (lowest sort order first).</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public IReadOnlyList<Canvas> Canvases => [.. FillRootCanvases(new List<Canvas>())];
+
+    private readonly List<Canvas> rootCanvasBuffer = new();
+
+    /// <summary>The active root canvases in draw order, into <paramref name="into"/> (the frame reuses one list).</summary>
+    private List<Canvas> FillRootCanvases(List<Canvas> into)
     {
-        get
+        into.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.IsRoot) into.Add(c);
+        // Insertion sort is stable: equal orders keep their enable order.
+        for (int i = 1; i < into.Count; i++)
         {
-            // OrderBy is stable: equal orders keep their enable order.
-            return canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ToList();
+            var c = into[i];
+            int j = i - 1;
+            for (; j >= 0 && into[j].SortOrder > c.SortOrder; j--) into[j + 1] = into[j];
+            into[j + 1] = c;
         }
+        return into;
     }
 
     internal void Register(Canvas c)
@@ -103,8 +115,22 @@ public sealed partial class UiSystem : IHostSystem
             for (var t = g.Transform.Parent; t != null; t = t.Parent) d++;
             return d;
         }
-        foreach (var g in layoutGroups.OrderByDescending(Depth).ToArray()) g.Apply();
+        // Deepest first, so a group sizes its children before its parent group places it; ties keep
+        // their registration order. A copy, because applying a group may add or remove others.
+        var order = layoutOrder;
+        order.Clear();
+        foreach (var g in layoutGroups) order.Add((g, Depth(g)));
+        for (int i = 1; i < order.Count; i++)
+        {
+            var e = order[i];
+            int j = i - 1;
+            for (; j >= 0 && order[j].Depth < e.Depth; j--) order[j + 1] = order[j];
+            order[j + 1] = e;
+        }
+        foreach (var (g, _) in order) g.Apply();
     }
+
+    private readonly List<(UiLayoutGroup Group, int Depth)> layoutOrder = new();
 
     internal void Register(UiSelectable s)
     {

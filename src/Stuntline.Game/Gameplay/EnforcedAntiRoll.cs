@@ -69,9 +69,10 @@ public sealed class EnforcedAntiRoll : Component
 
     private bool InAir()
     {
-        foreach (var wheel in playerCar!.Wheels)
+        var wheels = playerCar!.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
         {
-            if (wheel != null && wheel.IsGrounded) return false;
+            if (wheels[i] is { IsGrounded: true }) return false;
         }
         return true;
     }

@@ -23,6 +23,9 @@ public sealed class LaunchOptions
     /// <summary>The player's car drives itself along the track (demos, screenshots).</summary>
     public bool Autopilot { get; set; }
     public int? Frames { get; set; }
+
+    /// <summary>Seconds of game time the bench command drives.</summary>
+    public int? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public bool Offline { get; set; }
     public int? MemoryMB { get; set; }

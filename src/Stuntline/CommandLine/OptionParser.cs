@@ -59,12 +59,15 @@ public static class OptionParser
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"--seed wants a whole number, not '{v}'"),
         new("--log-level", "LEVEL", "debug, info, warning, error or none (default info)", static (o, v) =>
             Log.TryParseLevel(v, out var level) ? Set(() => o.LogLevel = level) : $"--log-level wants debug, info, warning, error or none, not '{v}'"),
+        new("--seconds", "S", "with bench: seconds of game time to drive (default 30)", static (o, v) =>
+            TryPositive(v, out var n) ? Set(() => o.Seconds = n) : $"--seconds wants a whole number above 0, not '{v}'"),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
     ];
 
     public static readonly IReadOnlyList<CommandWord> Commands =
     [
         new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless; exit 0 only if all finish"),
+        new("bench", "time the CPU frame of a level (--level N, --seconds S) driven by the autopilot, headless"),
     ];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -112,7 +115,7 @@ public static class OptionParser
             var error = option.Apply(options, value);
             if (error != null) return Fail(error);
         }
-        if (options.Mode == null && (options.Level ?? options.Vehicle ?? options.Sky) != null) return Fail("--level, --vehicle and --sky need --mode M");
+        if (options.Mode == null && options.Command != "bench" && (options.Level ?? options.Vehicle ?? options.Sky) != null) return Fail("--level, --vehicle and --sky need --mode M");
         return new ParseResult(options, null);
     }
 

@@ -27,6 +27,24 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Canvases_draw_by_sort_order_and_equal_orders_keep_their_creation_order()
+    {
+        var f = new UiFixture();
+        foreach (var (name, order) in new[] { ("Two", 2), ("ZeroB", 0), ("One", 1), ("ZeroC", 0), ("Minus", -1) })
+            f.Scene.CreateCanvas(name, new Vector2(1280, 720), sortOrder: order).GameObject.CreateImage(name + "Image");
+        f.Root.CreateImage("CanvasImage");
+        var nested = f.Root.CreateUiChild("Nested").GameObject.AddComponent<Canvas>();
+        nested.SortOrder = -5;
+        nested.GameObject.CreateImage("NestedImage");
+        f.Host.Step();
+
+        // A canvas inside another draws with its parent's tree, not by its own order.
+        Assert.Equal(["Minus", "Canvas", "ZeroB", "ZeroC", "One", "Two"], f.Ui.Canvases.Select(c => c.Name));
+        Assert.Equal(["MinusImage", "CanvasImage", "NestedImage", "ZeroBImage", "ZeroCImage", "OneImage", "TwoImage"],
+            f.Ui.CollectDrawList().Select(d => d.Graphic.Name));
+    }
+
+    [Fact]
     public void Group_alpha_multiplies_down_the_tree_and_a_transparent_subtree_is_skipped()
     {
         var f = new UiFixture();

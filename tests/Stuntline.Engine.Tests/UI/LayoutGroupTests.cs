@@ -58,4 +58,26 @@ public class LayoutGroupTests
         Assert.Equal(new Vector2(10, 85), items[3].ScreenRect.Min);
         Assert.Equal(20 + 60 + 5 + 60 + 20, group.GetComponent<UiRect>()!.Rect.Height, 3);
     }
+
+    [Fact]
+    public void A_nested_list_is_sized_before_the_list_around_it_places_it()
+    {
+        var f = new UiFixture();
+        // The outer list registers first; one pass must still size the inner list before using its height.
+        var outerBox = f.Root.CreateUiChild("Outer").Set(new Vector2(0, 1), new Vector2(400, 10));
+        var outer = outerBox.GameObject.AddComponent<UiLayoutGroup>();
+        outer.FitContent = true;
+        var first = outerBox.CreateUiChild("First").Set(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
+        var innerBox = outerBox.CreateUiChild("Inner").Set(new Vector2(0.5f, 0.5f), new Vector2(100, 10));
+        var inner = innerBox.GameObject.AddComponent<UiLayoutGroup>();
+        inner.FitContent = true;
+        for (int i = 0; i < 3; i++) innerBox.CreateUiChild($"Row{i}").Set(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
+        var last = outerBox.CreateUiChild("Last").Set(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
+
+        f.Ui.ApplyLayout();
+
+        Assert.Equal(150f, innerBox.Rect.Height, 3);
+        Assert.Equal(first.ScreenRect.Y + 50f + 150f, last.ScreenRect.Y, 3);
+        Assert.Equal(250f, outerBox.Rect.Height, 3);
+    }
 }
