@@ -62,6 +62,24 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void Falling_off_the_track_shows_the_chance_panel_and_puts_the_car_back_at_its_start()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+        var start = controller.resetPosition;
+
+        car.Teleport(start - new Vector3(0f, 25f, 0f), car.Transform.Rotation);
+
+        Assert.True(Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 5f));
+        Assert.True(Until(() => !controller.gameplay_UI.chancePanel!.ActiveSelf, 6f));
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 1.5f);
+        Assert.Equal(1, controller.deadCount);
+        Assert.False(controller.gameplay_UI.levelFailPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_keyboard_holds_nitro_and_pauses_once_the_controls_are_shown()
     {
         StartLevel(4);
