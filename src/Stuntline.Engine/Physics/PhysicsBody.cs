@@ -51,6 +51,30 @@ internal sealed class PhysicsBody
 
     public bool IsAwake => Body.IsActive;
 
+    /// <summary>
+    /// Game code moved the body, or moved a static collider onto it, since the last step. Its trigger
+    /// overlaps are tested after the next step even when it sleeps, and it is woken again should the
+    /// library put it to sleep in that step: a body whose island was already due to sleep when it was
+    /// woken goes down at the start of the step all the same.
+    /// </summary>
+    public bool Disturbed { get; private set; }
+
+    /// <summary>Wakes the body for having been moved or had something moved onto it.</summary>
+    public void Disturb()
+    {
+        if (IsStatic) return;
+        Disturbed = true;
+        WakeUp();
+    }
+
+    /// <summary>After the step's overlaps are found: a body the library sent to sleep in spite of its move wakes in the next one.</summary>
+    public void SettleDisturbance()
+    {
+        if (!Disturbed) return;
+        Disturbed = false;
+        if (!IsAwake) WakeUp();
+    }
+
     public Vector3 CenterPosition => Body.Position;
     public Quaternion ObjectRotation => Body.Orientation;
     public Vector3 ObjectPosition => (Vector3)Body.Position - Vector3.Transform(ComLocal, ObjectRotation);
@@ -342,7 +366,7 @@ internal sealed class PhysicsBody
         if (objectRotation != null) PreviousRotation = CurrentRotation = r;
         WriteTransform(objectPosition != null ? p : GameObject.Transform.Position, r);
         if (IsStatic) world.WakeAround(this);
-        else WakeUp();
+        else Disturb();
     }
 
     /// <summary>Takes the object's pose from its transform when the body enters the world.</summary>
@@ -386,7 +410,7 @@ internal sealed class PhysicsBody
         if (moved) PreviousPosition = CurrentPosition = position;
         if (turned) PreviousRotation = CurrentRotation = rotation;
         if (IsStatic) world.WakeAround(this);
-        else WakeUp();
+        else Disturb();
         return true;
     }
 

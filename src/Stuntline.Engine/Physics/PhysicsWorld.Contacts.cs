@@ -162,8 +162,8 @@ public sealed partial class PhysicsWorld
     // ---------- trigger overlaps, found after the step ----------
 
     /// <summary>
-    /// Tests the shapes of every awake rigid body against the triggers around it (and its own triggers
-    /// against everything). A sleeping body keeps its overlaps until it wakes.
+    /// Tests the shapes of every awake or disturbed rigid body against the triggers around it (and its
+    /// own triggers against everything). A sleeping body nobody moved keeps its overlaps until it wakes.
     /// </summary>
     private void FindTriggerOverlaps()
     {
@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
         found.Clear();
         foreach (var body in movingBodies)
         {
-            if (!body.IsAwake) continue;
+            if (!IsTested(body)) continue;
             var jb = body.Body;
             // Indexed: a foreach over the read-only list would box its enumerator for every body, every step.
             var colliders = body.Colliders;
@@ -218,7 +218,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool IsTested(Collider c) => c.Body is { IsStatic: false, IsAwake: true };
+    private static bool IsTested(Collider c) => c.Body is { } body && IsTested(body);
+
+    private static bool IsTested(PhysicsBody body) => !body.IsStatic && (body.IsAwake || body.Disturbed);
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {

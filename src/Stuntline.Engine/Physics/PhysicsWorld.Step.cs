@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
             body.TakeStepResult();
         }
         FindTriggerOverlaps();
+        foreach (var body in movingBodies) body.SettleDisturbance();
     }
 
     /// <summary>Drag, gathered forces and kinematic moves, before the library steps.</summary>

@@ -288,7 +288,8 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.Query(overlapCandidates, in box);
             foreach (var proxy in overlapCandidates)
             {
-                if (proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.Tag: PhysicsBody { IsStatic: false, IsAwake: false } other }) other.WakeUp();
+                // Awake ones too: one about to sleep would go down in the next step, its overlap untested.
+                if (proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.Tag: PhysicsBody { IsStatic: false } other }) other.Disturb();
             }
         }
     }

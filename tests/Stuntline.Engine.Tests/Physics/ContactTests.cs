@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Engine.Physics;
+using Stuntline.Engine.Core;
 
 namespace Stuntline.Engine.Tests.Physics;
 
@@ -148,4 +149,44 @@ public class ContactTests
 
         Assert.Equal(["trigger-enter"], log.Entries.Where(e => e.StartsWith("trigger")));
     }
+}
+
+public class TriggerTeleportTests
+{
+    /// <summary>
+    /// A crate at rest in trigger A is teleported by game code into the air inside trigger B, at every
+    /// step around the moment it would fall asleep: the library may already have put it down to sleep
+    /// at the start of the next step, which must not leave it hanging there unnoticed.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, RigidbodyInterpolation.None)]
+    [InlineData(0.2f, RigidbodyInterpolation.None)]
+    [InlineData(0.2f, RigidbodyInterpolation.Interpolate)]
+    public void BodyAboutToSleepInOneTriggerTeleportedIntoAnotherLeavesTheFirstEntersTheSecondAndFalls(float timeScale, RigidbodyInterpolation interpolation)
+    {
+        for (int restSteps = 44; restSteps <= 56; restSteps++)
+        {
+            var s = new PhysicsScene();
+            s.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 20));
+            var a = s.Box("A", new Vector3(-8, 1.5f, 0), new Vector3(3, 3, 3)).GetComponent<BoxCollider>()!;
+            var b = s.Box("B", new Vector3(8, 1.5f, 0), new Vector3(3, 3, 3)).GetComponent<BoxCollider>()!;
+            a.IsTrigger = b.IsTrigger = true;
+            var crate = s.Box("crate", new Vector3(-8, 0.5f, 0), Vector3.One, 5f);
+            crate.GetComponent<Rigidbody>()!.Interpolation = interpolation;
+            var log = crate.AddComponent<ContactLog>();
+
+            s.Steps(restSteps);
+            s.Host.Time.TimeScale = timeScale;
+            crate.Transform.Position = new Vector3(8, 2f, 0);
+            s.Host.StepSeconds(1.5f / timeScale);       // 60 Hz frames: several without a step in slow motion
+
+            string at = $"after {restSteps} steps at rest";
+            Assert.True(Entries(log, a).SequenceEqual(["trigger-enter", "trigger-exit"]), $"{at}, A: {string.Join(", ", Entries(log, a))}");
+            Assert.True(Entries(log, b).SequenceEqual(["trigger-enter"]), $"{at}, B: {string.Join(", ", Entries(log, b))}");
+            Assert.True(crate.Transform.Position.Y < 0.6f, $"{at}: hangs at {crate.Transform.Position}");
+        }
+    }
+
+    private static IEnumerable<string> Entries(ContactLog log, Collider other) =>
+        log.Entries.Where((e, i) => log.Others[i] == other && e.StartsWith("trigger"));
 }
