@@ -72,9 +72,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Inside each sub-step: cast every wheel, apply all suspension forces, then work out every
-    /// tyre's grip from that one state and apply them together. (Taking the wheels one by one lets one
-    /// wheel's spring read as sideways slip at the next.)
+    /// Inside each sub-step: cast every wheel, work out every suspension force from the body's state
+    /// before any of them and apply them together, then likewise every tyre's grip from the state after
+    /// the springs. (Taking the wheels one by one lets the first wheel's impulse read as damper travel
+    /// or slip at the next, in the order the wheels were added: a parked car rolls and creeps.)
     /// </summary>
     private void StepWheels(float dt)
     {
@@ -90,10 +91,11 @@ public sealed partial class PhysicsWorld
             }
             foreach (var w in group)
             {
-                if (driven && w.Grounded) Suspend(w, body, dt);
+                if (driven && w.Grounded) PlanSuspension(w, body, dt);
                 else SpinFree(w, dt);
             }
             if (!driven) continue;
+            foreach (var w in group) if (w.Grounded) Push(body.Body, w.LastHit.Collider?.AttachedRigidbody?.Body, w.SpringImpulse, w.LastHit.Point);
             foreach (var w in group) if (w.Grounded) PlanGrip(w, body, dt, Math.Max(1, grounded));
             foreach (var w in group) if (w.Grounded) ApplyGrip(w, body, dt);
         }
@@ -130,7 +132,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Suspension: the wheel's share of the weight at the target position, plus spring and damper.</summary>
-    private void Suspend(WheelCollider w, PhysicsBody body, float dt)
+    private void PlanSuspension(WheelCollider w, PhysicsBody body, float dt)
     {
         var jb = body.Body;
         var up = Vector3.Transform(Vector3.UnitY, body.ObjectRotation * w.RotationLocal);
@@ -143,7 +145,7 @@ public sealed partial class PhysicsWorld
         float weight = w.Sprung * MathF.Max(0f, -Vector3.Dot(gravity, up));
         float load = MathF.Max(0f, weight + w.Spring * (compression - target) - w.Damper * Vector3.Dot(velocity, up));
         w.LastHit.Force = load;
-        Push(jb, ground, up * (load * dt), contact);
+        w.SpringImpulse = up * (load * dt);
     }
 
     /// <summary>Drive, brake and grip impulses of one tyre, from the body's state after the springs.</summary>

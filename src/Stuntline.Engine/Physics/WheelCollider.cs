@@ -74,6 +74,7 @@ public sealed class WheelCollider : Component
     internal Rigidbody? Attached;
     internal Vector3 GripPoint;
     internal Vector3 GripImpulse;
+    internal Vector3 SpringImpulse;
 
     internal float SpinInertia => 0.5f * mass * radius * radius;
 

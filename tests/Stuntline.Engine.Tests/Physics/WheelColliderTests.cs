@@ -137,4 +137,42 @@ public class WheelColliderTests
 
         Assert.Equal(Drive(), Drive());
     }
+
+    private static float Heading(GameObject car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * MathUtil.Rad2Deg;
+
+    [Fact]
+    public void SymmetricCarParkedOnFlatRoadStaysPutAndLevel()
+    {
+        var s = new PhysicsScene();
+        s.Track(40, 40, 1f);
+        var (car, rb, _) = BuildCar(s, new Vector3(0.2f, RideHeight(), 0.1f));
+        s.Seconds(1f);
+        var settled = car.Transform.Position;
+        float heading = Heading(car);
+
+        s.Seconds(10f);
+
+        var moved = car.Transform.Position - settled;
+        Assert.True(MathF.Abs(moved.X) < 0.003f && MathF.Abs(moved.Z) < 0.003f, $"crept {moved * 1000f} mm");
+        Assert.True(MathF.Abs(Heading(car) - heading) < 0.02f, $"turned {Heading(car) - heading}°");
+        Assert.True(MathF.Abs(MathUtil.Wrap180(car.Transform.EulerAngles.Z)) < 0.05f, $"rolled {car.Transform.EulerAngles.Z}°");
+    }
+
+    [Fact]
+    public void SymmetricCarDrivenStraightKeepsItsHeadingOverAHundredMetres()
+    {
+        var s = new PhysicsScene();
+        s.Track(20, 260, 1f);
+        var (car, rb, wheels) = BuildCar(s, new Vector3(0, RideHeight(), -120f));
+        s.Seconds(1f);
+        float heading = Heading(car);
+        float startX = car.Transform.Position.X;
+
+        foreach (var w in wheels[2..]) w.MotorTorque = 500f;
+        Assert.True(s.Host.RunUntil(() => car.Transform.Position.Z > -20f, 3000, s.Host.Time.FixedDeltaTime));
+
+        Assert.True(MathF.Abs(Heading(car) - heading) < 0.1f, $"turned {Heading(car) - heading}° over 100 m");
+        Assert.True(MathF.Abs(car.Transform.Position.X - startX) < 0.1f, $"drifted {car.Transform.Position.X - startX} m sideways");
+        Assert.True(MathF.Abs(MathUtil.Wrap180(car.Transform.EulerAngles.Z)) < 0.02f, $"leans {car.Transform.EulerAngles.Z}°");
+    }
 }
