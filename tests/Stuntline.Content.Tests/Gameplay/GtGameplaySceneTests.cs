@@ -80,6 +80,21 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void A_camera_angle_trigger_slows_the_game_and_shows_a_voice_over_caption()
+    {
+        StartLevel(4, autopilot: true);
+        Assert.True(Until(() => Host.Time.TimeScale < 1f, 30f));
+        Seconds(0.1f);
+        var caption = Controller.gameplay_UI.voiceOverText!;
+
+        Assert.Equal(0.2f, Host.Time.TimeScale);
+        Assert.True(caption.GameObject.ActiveInHierarchy);
+        Assert.Contains(caption.Text, Controller.voiceOverTexts);
+        Assert.True(Until(() => Host.Time.TimeScale == 1f, 12f));
+        Assert.False(caption.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_keyboard_holds_nitro_and_pauses_once_the_controls_are_shown()
     {
         StartLevel(4);
