@@ -1,3 +1,4 @@
+using Stuntline.Engine.Input;
 using System.Numerics;
 using Stuntline.Content.Lighting;
 using Stuntline.Engine.Rendering;
@@ -114,6 +115,24 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Host.Input.SetKey(Stuntline.Engine.Input.Key.P, false);
         Seconds(0.04f);
         Assert.True(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Driving_keys_and_enter_never_press_the_hud_buttons()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        // Arrows steer the car; they must not walk UI focus onto the pause button, where Enter would press it.
+        foreach (var key in new[] { Key.Up, Key.Right, Key.Enter, Key.Enter, Key.Down, Key.Left, Key.Enter, Key.Enter })
+        {
+            Host.Input.SetKey(key, true);
+            Seconds(0.1f);
+            Host.Input.SetKey(key, false);
+            Seconds(0.1f);
+        }
+        Assert.Null(Stuntline.Engine.UI.UiSystem.For(Host).Focused);
+        Assert.False(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
     }
 
     [Theory]
