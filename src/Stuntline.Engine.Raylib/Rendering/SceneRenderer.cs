@@ -184,9 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Span<Vector4> colors = stackalloc Vector4[ShaderSources.MaxPointLights];
         Span<Vector4> directions = stackalloc Vector4[ShaderSources.MaxPointLights];
         int n = 0;
-        // The nearest lamps light the frame.
-        foreach (var l in world.Lights.Where(l => l.Type != LightType.Directional && l.Intensity > 0f)
-                     .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(ShaderSources.MaxPointLights))
+        foreach (var (l, _) in NearestLamps(world.Lights, eye))
         {
             positions[n] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
             colors[n] = (l.Color * l.Intensity).ToVector4();
@@ -201,11 +199,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(surface, loc.PointCount, n, ShaderUniformDataType.Int);
     }
 
+    /// <summary>
+    /// The lamps that light the frame: the nearest to the eye, at most the shader's count, nearest
+    /// first and equal distances in registration order. Kept in one list, as this runs every frame.
+    /// </summary>
+    private List<(Light Light, float Distance)> NearestLamps(IReadOnlyList<Light> lights, Vector3 eye)
+    {
+        const int max = ShaderSources.MaxPointLights;
+        nearest.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional || !(l.Intensity > 0f)) continue;
+            float d = Vector3.DistanceSquared(l.Transform.Position, eye);
+            if (nearest.Count == max && !(d < nearest[max - 1].Distance)) continue;
+            int at = nearest.Count;
+            while (at > 0 && nearest[at - 1].Distance > d) at--;
+            if (nearest.Count == max) nearest.RemoveAt(max - 1);
+            nearest.Insert(at, (l, d));
+        }
+        return nearest;
+    }
+
+    private readonly List<(Light Light, float Distance)> nearest = new(ShaderSources.MaxPointLights + 1);
+
     private void DrawOpaque(RenderWorld world, Vector3 eye)
     {
         transparent.Clear();
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || mesh.VertexCount == 0 || r.DrawMaterials.Count == 0) continue;
             var m = r.Transform.LocalToWorldMatrix;
@@ -281,8 +305,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var fx in world.ParticleEffects)
+        var effects = world.ParticleEffects;
+        for (int e = 0; e < effects.Count; e++)
         {
+            var fx = effects[e];
             var ps = fx.Particles;
             if (ps.Length == 0) continue;
             var tex = gpu.Get(fx.Texture, gpu.SoftDot);

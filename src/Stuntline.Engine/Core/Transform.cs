@@ -6,7 +6,10 @@ namespace Stuntline.Engine.Core;
 /// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent, and the
 /// hierarchy itself. Every object has exactly one, created with it and never removed.
 /// </summary>
-/// <remarks>World values are computed from the parent chain on each read; writes are immediate.</remarks>
+/// <remarks>
+/// Writes are immediate. The world matrix is kept until this transform or one above it changes
+/// (everything drawn reads it every frame); other world values are computed from it or the parent chain.
+/// </remarks>
 public sealed class Transform : Component
 {
     private Vector3 localPosition;
@@ -14,6 +17,9 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     private readonly List<Transform> children = new();
+    private Matrix4x4 worldMatrix;
+    // Dirty implies every descendant is dirty too: a clean matrix was built from clean parents.
+    private bool worldDirty = true;
 
     /// <summary>Raised after any change of this transform's local pose (not its parents').</summary>
     internal event Action? Changed;
@@ -37,19 +43,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed?.Invoke(); }
+        set { localPosition = value; Invalidate(); Changed?.Invoke(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed?.Invoke(); }
+        set { localRotation = Quaternion.Normalize(value); Invalidate(); Changed?.Invoke(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed?.Invoke(); }
+        set { localScale = value; Invalidate(); Changed?.Invoke(); }
     }
 
     /// <summary>Local rotation as Euler degrees (see <see cref="MathUtil"/> for the order).</summary>
@@ -92,7 +98,25 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Row-vector matrix (System.Numerics convention): world = local × this.</summary>
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (Volatile.Read(ref worldDirty))
+            {
+                worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+                Volatile.Write(ref worldDirty, false);
+            }
+            return worldMatrix;
+        }
+    }
+
+    private void Invalidate()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -127,6 +151,7 @@ public sealed class Transform : Component
     {
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
+        Invalidate();
         Changed?.Invoke();
     }
 
@@ -177,6 +202,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        Invalidate();
         GameObject.OnParentChanged();
 
         if (keepWorldPose)
@@ -252,5 +278,6 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        Invalidate();
     }
 }
