@@ -16,14 +16,14 @@ namespace Stuntline.CommandLine;
 /// <summary>Frame-time figures of one level's CPU frame (no drawing), over the frames after the warm-up.</summary>
 public sealed record BenchResult(
     string Level, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
-    double StepsPerFrame, double BytesPerFrame, long MaxFrameBytes, int Gen0, int Gen1, int Gen2)
+    double StepsPerFrame, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int Gen0, int Gen1, int Gen2)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
         {Level}: {Frames} frames at 60 fps
           frame ms     mean {MeanMs:0.000}  median {MedianMs:0.000}  p95 {P95Ms:0.000}  p99 {P99Ms:0.000}  max {MaxMs:0.000}
           physics      {StepsPerFrame:0.00} steps per frame
-          allocated    {BytesPerFrame:0} bytes per frame (most in one frame {MaxFrameBytes})
+          allocated    {BytesPerFrame:0} bytes per frame (median {MedianFrameBytes}, most in one frame {MaxFrameBytes})
           collections  gen0 {Gen0}  gen1 {Gen1}  gen2 {Gen2}
         """);
 }
@@ -89,10 +89,12 @@ public static class BenchCommand
             double steps = (host.Time.FixedTime - fixedStart) / host.Time.FixedDeltaTime / frames;
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
+            var sortedBytes = (long[])bytes.Clone();
+            Array.Sort(sortedBytes);
             return new BenchResult(
                 $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", frames,
                 times.Average(), Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1],
-                steps, bytes.Average(), bytes.Max(),
+                steps, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1],
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         }
         finally

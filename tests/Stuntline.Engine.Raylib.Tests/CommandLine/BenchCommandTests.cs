@@ -24,7 +24,7 @@ public class BenchCommandTests
         Assert.InRange(r.StepsPerFrame, 0.01, 50.0 / 60.0 + 1e-6);
         Assert.True(r.MedianMs <= r.P95Ms && r.P95Ms <= r.P99Ms && r.P99Ms <= r.MaxMs, r.ToString());
         Assert.True(r.MeanMs > 0 && r.MeanMs <= r.MaxMs, r.ToString());
-        Assert.True(r.MaxFrameBytes >= r.BytesPerFrame, r.ToString());
+        Assert.True(r.MedianFrameBytes <= r.MaxFrameBytes && r.BytesPerFrame <= r.MaxFrameBytes, r.ToString());
     }
 
     [Fact]
