@@ -111,10 +111,12 @@ public sealed partial class PhysicsWorld
         {
             w.Grounded = false;
             w.Extension = w.SuspensionDistance;
+            w.Overtravel = 0f;
             return false;
         }
         w.Grounded = true;
         w.Extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
+        w.Overtravel = MathF.Max(0f, w.Radius - hit.Distance);
         w.LastHit.Point = hit.Point;
         w.LastHit.Normal = hit.Normal;
         w.LastHit.Collider = hit.Collider;
@@ -131,7 +133,7 @@ public sealed partial class PhysicsWorld
         if (!w.Grounded) w.LastHit = default;
     }
 
-    /// <summary>Suspension: the wheel's share of the weight at the target position, plus spring and damper.</summary>
+    /// <summary>Suspension: the wheel's share of the weight at the target position, plus spring, damper and bump stop.</summary>
     private void PlanSuspension(WheelCollider w, PhysicsBody body, float dt)
     {
         var jb = body.Body;
@@ -143,7 +145,8 @@ public sealed partial class PhysicsWorld
         float compression = w.SuspensionDistance - w.Extension;
         float target = w.TargetPosition * w.SuspensionDistance;
         float weight = w.Sprung * MathF.Max(0f, -Vector3.Dot(gravity, up));
-        float load = MathF.Max(0f, weight + w.Spring * (compression - target) - w.Damper * Vector3.Dot(velocity, up));
+        float opening = Vector3.Dot(velocity, up);
+        float load = MathF.Max(0f, weight + w.Spring * (compression - target) + w.BumpStopForce(compression, opening) - w.Damper * opening);
         w.LastHit.Force = load;
         w.SpringImpulse = up * (load * dt);
     }

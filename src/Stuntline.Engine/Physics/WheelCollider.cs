@@ -68,6 +68,7 @@ public sealed class WheelCollider : Component
     internal float AngularSpeed;          // rad/s about the axle, positive rolling forward
     internal float SpinAngle;             // radians, for drawing
     internal float Extension;             // metres below the top of the suspension
+    internal float Overtravel;            // metres the body has sunk past full compression (the tyre squashed)
     internal bool Grounded;
     internal WheelHit LastHit;
     internal float Sprung;                // kg carried by this wheel
@@ -103,6 +104,62 @@ public sealed class WheelCollider : Component
 
     /// <summary>Damper rate, N·s/m. Default 4500.</summary>
     public float Damper { get; set; } = 4500f;
+
+    /// <summary>
+    /// Length of the bump stop, metres (default 0.12): over this last stretch of the travel, and past
+    /// it, the stop pushes back on top of the spring, so hard landings and loops do not drive the body
+    /// into the road. Capped at the travel beyond <see cref="TargetPosition"/>, so the stop never
+    /// carries the body at rest.
+    /// </summary>
+    public float BumpStopLength
+    {
+        get => bumpStopLength;
+        set => bumpStopLength = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The bump stop's length must be 0 or more.");
+    }
+    private float bumpStopLength = 0.12f;
+
+    /// <summary>
+    /// Rate of the bump stop, N/m (default 2000000; 0 takes it away). It grows with the square of how far
+    /// the stop is pressed in, x: force = rate · x² / <see cref="BumpStopLength"/>, so it is soft as it
+    /// starts to touch and stiff where the suspension runs out (with the defaults, 17 kN 3 cm in and
+    /// 167 kN 10 cm in); past its length it goes on at the stiffness it reached there.
+    /// </summary>
+    public float BumpStopRate
+    {
+        get => bumpStopRate;
+        set => bumpStopRate = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The bump stop's rate must be 0 or more.");
+    }
+    private float bumpStopRate = 2000000f;
+
+    /// <summary>
+    /// The bump stop's push, newtons, at a compression in metres (plus any sinking past full travel) and
+    /// the suspension's opening speed. The stop also damps, up to <see cref="BumpStopDamping"/> times
+    /// the damper when fully pressed in, so a blow it takes is soaked up rather than handed back (a
+    /// landing car would otherwise bounce back into the air).
+    /// </summary>
+    internal float BumpStopForce(float compression, float openingSpeed)
+    {
+        float length = MathF.Min(bumpStopLength, suspensionDistance * (1f - targetPosition));
+        if (length <= 0f || bumpStopRate <= 0f) return 0f;
+        float x = compression + Overtravel - (suspensionDistance - length);
+        if (x <= 0f) return 0f;
+        float engaged = x / length;
+        // Past its length (the body sinking past full travel) the stop stiffens no further: a stiffer
+        // spring than the sub-step can follow would gain energy and throw the car into the air.
+        float push = engaged <= 1f ? bumpStopRate * x * engaged : bumpStopRate * (2f * x - length);
+        return push - BumpStopDamping * Damper * MathF.Min(engaged, 1f) * openingSpeed;
+    }
+
+    /// <summary>
+    /// Damping of the bump stop as a multiple of <see cref="Damper"/> when it is fully pressed in, fading
+    /// to none as it lets go (default 6).
+    /// </summary>
+    public float BumpStopDamping
+    {
+        get => bumpStopDamping;
+        set => bumpStopDamping = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The bump stop's damping must be 0 or more.");
+    }
+    private float bumpStopDamping = 6f;
 
     /// <summary>Where the suspension rests under the body's weight: 0 fully extended, 1 fully compressed. Default 0.5.</summary>
     public float TargetPosition

@@ -175,4 +175,50 @@ public class WheelColliderTests
         Assert.True(MathF.Abs(car.Transform.Position.X - startX) < 0.1f, $"drifted {car.Transform.Position.X - startX} m sideways");
         Assert.True(MathF.Abs(MathUtil.Wrap180(car.Transform.EulerAngles.Z)) < 0.02f, $"leans {car.Transform.EulerAngles.Z}°");
     }
+
+    /// <summary>
+    /// A car whose body hangs below its suspension tops, as a real one does: 0.14 m of clearance under
+    /// the body when the springs are fully compressed.
+    /// </summary>
+    [Theory]
+    [InlineData(2000f, 45000f, 5200f)]      // heavy on firm springs
+    [InlineData(1200f, 25000f, 2500f)]      // soft springs, weak dampers
+    public void HeavyLandingFromThreeMetresStopsOnTheBumpStopsBeforeTheBodyTouches(float mass, float spring, float damper)
+    {
+        const float radius = 0.34f, travel = 0.3f;
+        var s = new PhysicsScene();
+        var track = s.Track(20, 20, 1f);
+        var trackLog = track.AddComponent<ContactLog>();
+        var car = s.Scene.CreateObject("car").At(new Vector3(0, 0.1f + travel + radius + 3f, 0));
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.CenterOfMass = new Vector3(0, -0.3f, 0.05f);
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        var shell = car.AddComponent<BoxCollider>();
+        shell.Size = new Vector3(1.8f, 0.8f, 4.1f);
+        shell.Center = new Vector3(0, 0.1f, 0);                   // bottom 0.2 m below the suspension tops
+        var wheels = new List<WheelCollider>();
+        foreach (var (x, z) in new[] { (0.8f, 1.35f), (-0.8f, 1.35f), (0.8f, -1.3f), (-0.8f, -1.3f) })
+        {
+            var w = car.CreateChild("wheel").At(new Vector3(x, -0.1f, z)).AddComponent<WheelCollider>();
+            w.Radius = radius;
+            w.SuspensionDistance = travel;
+            w.Spring = spring;
+            w.Damper = damper;
+            wheels.Add(w);
+        }
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            lowest = MathF.Min(lowest, car.Transform.Position.Y);
+        }
+
+        Assert.True(trackLog.Entries.Count == 0, $"the body hit the road (origin down to {lowest} m)");
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        // It settles back on its springs: the stop takes nothing at ride height.
+        Assert.Equal(0.1f + radius + travel * 0.5f, car.Transform.Position.Y, 2);
+        Assert.True(rb.Speed < 0.05f, $"still moving at {rb.Speed} m/s");
+    }
 }
