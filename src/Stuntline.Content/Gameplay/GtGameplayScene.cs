@@ -98,6 +98,7 @@ public static class GtGameplayScene
         StartCinematic.Build(scene, controller, chase, ui.Controls, TrackLibrary.Get(Mode, level).Spawn, car =>
         {
             car.GameObject.AddComponent<RunRecorder>();
+            car.GameObject.AddComponent<StrandedCarWatch>();
             if (autopilot) Autopilot.Engage(car, TrackLibrary.Get(Mode, controller.currentLevel));
         }, skipInstruction: autopilot);
     }

@@ -80,6 +80,29 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(controller.gameplay_UI.levelFailPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(180f, true)]  // on its roof
+    [InlineData(150f, true)]  // on its roof, leaning on a corner
+    [InlineData(0f, false)]   // on its wheels, merely stopped
+    public void A_car_left_lying_at_rest_is_put_back_at_its_checkpoint(float roll, bool revived)
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+        var start = controller.resetPosition;
+        var lying = Stuntline.Engine.Core.MathUtil.FromEuler(0f, controller.resetRotation.Y, roll);
+        car.Teleport(start + car.Transform.Forward * 20f + new Vector3(0f, 1f, 0f), lying);
+
+        bool shown = Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 6f);
+        Assert.True(revived == shown, $"up {car.Transform.Up.Y} speed {car.ForwardSpeed}");
+        if (!revived) return;
+        Assert.True(Until(() => !controller.gameplay_UI.chancePanel!.ActiveSelf, 6f));
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 1.5f);
+        Assert.True(car.Transform.Up.Y > 0.95f);
+        Assert.Equal(1, controller.deadCount);
+    }
+
     [Fact]
     public void A_camera_angle_trigger_slows_the_game_and_shows_a_voice_over_caption()
     {
