@@ -93,7 +93,7 @@ public static class VehicleTemplates
         foreach (float side in new[] { 1f, -1f })
         {
             var go = root.CreateChild(side > 0 ? "Flame L" : "Flame R");
-            go.Transform.LocalPosition = new Vector3(side * 0.38f, -0.3f, design.Body[0].Z - 0.1f);
+            go.Transform.LocalPosition = new Vector3(side * 0.38f, -0.24f, design.Body[0].Z - 0.1f);
             go.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
             var fx = go.AddComponent<ParticleEffect>();
             fx.EmissionRate = 90f;

@@ -147,7 +147,7 @@ public static class VehicleModelBuilder
                     float arch = MathF.Abs(dz) < archRadius
                         ? d.WheelCentreY + MathF.Sqrt(archRadius * archRadius - dz * dz)
                         : d.WheelCentreY - 0.06f;
-                    float bottom = MathF.Max(arch, -0.38f);
+                    float bottom = MathF.Max(arch, -0.32f);
                     float top = MathF.Max(TopAt(d, z) - 0.03f, bottom + 0.09f);
                     float cx = sign * (HalfWidthAt(d, z) - 0.05f + width * 0.5f);
                     rings.Add(ShapeBuilder.Section(cx, width * 0.5f, bottom, top, 0.035f, z, 1));
@@ -183,19 +183,19 @@ public static class VehicleModelBuilder
         float nose = d.Body[^1].Z, tail = d.Body[0].Z;
         float len = nose - tail;
         // Underbody plate and side sills.
-        b.BevelBox(new(0f, -0.405f, (nose + tail) * 0.5f), new(1.5f, 0.03f, len - 0.2f), 0.01f);
+        b.BevelBox(new(0f, -0.345f, (nose + tail) * 0.5f), new(1.5f, 0.03f, len - 0.2f), 0.01f);
         float sillStart = d.RearAxle + d.WheelRadius + 0.1f, sillEnd = d.FrontAxle - d.WheelRadius - 0.1f;
         foreach (float sign in new[] { 1f, -1f })
         {
             float hw = HalfWidthAt(d, 0f);
-            b.BevelBox(new(sign * (hw + 0.01f), -0.36f, (sillStart + sillEnd) * 0.5f), new(0.08f, 0.1f, sillEnd - sillStart), 0.02f);
+            b.BevelBox(new(sign * (hw + 0.01f), -0.30f, (sillStart + sillEnd) * 0.5f), new(0.08f, 0.1f, sillEnd - sillStart), 0.02f);
         }
         // Front splitter, grille and rear diffuser.
-        b.BevelBox(new(0f, -0.39f, nose - 0.06f), new(1.5f, 0.04f, 0.24f), 0.01f);
+        b.BevelBox(new(0f, -0.26f, nose - 0.06f), new(1.5f, 0.04f, 0.24f), 0.01f);
         b.BevelBox(new(0f, -0.2f, nose - 0.02f), new(0.9f, 0.12f, 0.06f), 0.02f);
-        b.BevelBox(new(0f, -0.33f, tail + 0.05f), new(1.3f, 0.1f, 0.14f), 0.02f);
+        b.BevelBox(new(0f, -0.25f, tail + 0.05f), new(1.3f, 0.1f, 0.14f), 0.02f);
         // Exhaust tips.
-        foreach (float sign in new[] { 1f, -1f }) b.BevelBox(new(sign * 0.38f, -0.3f, tail - 0.02f), new(0.13f, 0.09f, 0.12f), 0.03f);
+        foreach (float sign in new[] { 1f, -1f }) b.BevelBox(new(sign * 0.38f, -0.24f, tail - 0.02f), new(0.13f, 0.09f, 0.12f), 0.03f);
         if (d.Wing == RearWing.Tall)
         {
             foreach (float sign in new[] { 1f, -1f })
@@ -213,13 +213,13 @@ public static class VehicleModelBuilder
             foreach (float sign in new[] { 1f, -1f })
             {
                 float x = sign * (MathF.Max(HalfWidthAt(d, axle - archRadius), HalfWidthAt(d, axle + archRadius)) + 0.012f);
-                var pts = new List<Vector3> { new(x, -0.39f, axle + archRadius) };
+                var pts = new List<Vector3> { new(x, -0.33f, axle + archRadius) };
                 for (int i = 0; i <= 10; i++)
                 {
                     float a = MathF.PI * i / 10f;
                     pts.Add(new(x, d.WheelCentreY + MathF.Sin(a) * archRadius, axle + MathF.Cos(a) * archRadius));
                 }
-                pts.Add(new(x, -0.39f, axle - archRadius));
+                pts.Add(new(x, -0.33f, axle - archRadius));
                 b.Polygon(pts, new(0f, 0f, axle), new Color(0.5f, 0.5f, 0.5f));
             }
         }

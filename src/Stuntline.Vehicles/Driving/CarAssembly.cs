@@ -9,9 +9,12 @@ public sealed record CarLayout
 {
     public float Mass { get; init; } = 1200f;
 
-    /// <summary>Size and centre of the body's box collider.</summary>
-    public Vector3 BodySize { get; init; } = new(1.8f, 0.8f, 4.1f);
-    public Vector3 BodyCenter { get; init; } = new(0f, 0.1f, 0f);
+    /// <summary>
+    /// Size and centre of the body's box collider. Its floor sits 0.38 m over the road at rest, high
+    /// enough that the overhangs clear a 12 m loop curving up under them with the springs on the bump stops.
+    /// </summary>
+    public Vector3 BodySize { get; init; } = new(1.8f, 0.74f, 4.1f);
+    public Vector3 BodyCenter { get; init; } = new(0f, 0.13f, 0f);
 
     /// <summary>Centre of mass, low for a planted stunt car.</summary>
     public Vector3 CenterOfMass { get; init; } = new(0f, -0.3f, 0.05f);

@@ -92,7 +92,7 @@ public sealed partial class CarController : Component
     /// Share of a bend's centripetal load (loops, the foot of a ramp) carried by the body rather than
     /// the springs; 0 leaves it all to the suspension.
     /// </summary>
-    public float CurveSupport { get; set; } = 0.9f;
+    public float CurveSupport { get; set; } = 0.7f;
 
     /// <summary>Share of the spin the car loses per second in the air, to keep flights readable.</summary>
     public float AirSpinDamping { get; set; } = 0.6f;

@@ -12,6 +12,7 @@ public class StuntTests
     public void Runs_a_12_metre_loop_from_a_run_up_without_falling_through_it()
     {
         var host = Course.LoopCourse(out var car);
+        var touches = car.GameObject.AddComponent<BodyTouches>();
 
         float highest = 0f;
         bool wentOverTheTop = false;
@@ -35,6 +36,8 @@ public class StuntTests
         Assert.True(car.Transform.Position.Z >= 40f, $"stopped at {car.Transform.Position}");
         Assert.True(car.Transform.Up.Y > 0.9f, "not on its wheels after the loop");
         Assert.True(car.GroundedWheelCount >= 3);
+        // The wheels and bump stops carry it round: the body's overhangs never scrape the road.
+        Assert.Empty(touches.Touched);
     }
 
     [Fact]
@@ -54,6 +57,7 @@ public class StuntTests
             Course.Road(scene, "Ramp", samples, 8f);
             car = Course.Car(scene, new Vector3(0f, 0f, -120f));
         });
+        var touches = car.GameObject.AddComponent<BodyTouches>();
         host.StepSeconds(0.5f);
         car.DriverInput = new DriverInput(1f, 0f, 0f);
 
@@ -70,5 +74,6 @@ public class StuntTests
         host.StepSeconds(1f);
         Assert.True(car.Transform.Up.Y > 0.9f, "landed on its side or roof");
         Assert.True(car.ForwardSpeed > 10f, $"lost its speed on landing: {car.ForwardSpeed}");
+        Assert.Empty(touches.Touched);
     }
 }

@@ -34,11 +34,11 @@ public static class Course
     }
 
     /// <summary>A standard car at rest on the ground at <paramref name="position"/>, facing along <paramref name="yawDegrees"/>.</summary>
-    public static CarController Car(Scene scene, Vector3 position, float yawDegrees = 0f, string name = "Car")
+    public static CarController Car(Scene scene, Vector3 position, float yawDegrees = 0f, string name = "Car", CarLayout? layout = null)
     {
         var go = scene.CreateObject(name);
         go.Transform.SetPositionAndRotation(position + new Vector3(0f, 0.6f, 0f), MathUtil.FromEuler(0f, yawDegrees, 0f));
-        return CarAssembly.Build(go);
+        return CarAssembly.Build(go, layout);
     }
 
     /// <summary>A road surface through the samples as a static mesh, faces towards each sample's up.</summary>
@@ -89,7 +89,7 @@ public static class Course
     /// the autopilot along the loop's centre line and 100 m beyond. Run-up and exit run along the
     /// loop's own slant, so the line has no kink at either end.
     /// </summary>
-    public static HeadlessHost LoopCourse(out CarController car, Action<Scene, CarController>? extra = null)
+    public static HeadlessHost LoopCourse(out CarController car, Action<Scene, CarController>? extra = null, CarLayout? layout = null)
     {
         const float radius = 12f, shift = 6f;
         var entry = new Vector3(0f, 0.02f, 0f);
@@ -105,7 +105,7 @@ public static class Course
         {
             Ground(scene);
             Road(scene, "Loop", loop, width: 8f);
-            made = Car(scene, (entry - slant * 160f) with { Y = 0f }, MathF.Atan2(slant.X, slant.Z) * MathUtil.Rad2Deg);
+            made = Car(scene, (entry - slant * 160f) with { Y = 0f }, MathF.Atan2(slant.X, slant.Z) * MathUtil.Rad2Deg, layout: layout);
             var ai = made.GameObject.AddComponent<AiDriver>();
             ai.SetPath(line, closed: false);
             ai.MaxSpeed = 40f;
