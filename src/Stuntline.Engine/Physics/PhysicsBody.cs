@@ -52,14 +52,20 @@ internal sealed class PhysicsBody
     public bool IsAwake => Body.IsActive;
 
     /// <summary>
-    /// Game code moved the body, or moved a static collider onto it, since the last step. Its trigger
-    /// overlaps are tested after the next step even when it sleeps, and it is woken again should the
-    /// library put it to sleep in that step: a body whose island was already due to sleep when it was
-    /// woken goes down at the start of the step all the same.
+    /// Game code moved the body, moved a static collider onto it, or changed its motion (velocity,
+    /// forces, a driving wheel) since the last step. Its trigger overlaps are tested after the next
+    /// step even when it sleeps, and it is woken again, with the velocity it was given, should the
+    /// library put it to sleep in that step: once a body has been still for its whole deactivation
+    /// time the library decides at the end of a step to put it down at the start of the next, and
+    /// waking it in between does not undo that.
     /// </summary>
     public bool Disturbed { get; private set; }
 
-    /// <summary>Wakes the body for having been moved or had something moved onto it.</summary>
+    // Velocities a disturbed body set off with into the step, to give back should the library put it down.
+    private bool hasLaunch;
+    private Vector3 launchVelocity, launchAngularVelocity;
+
+    /// <summary>Wakes the body for having been moved, pushed or had something moved onto it.</summary>
     public void Disturb()
     {
         if (IsStatic) return;
@@ -67,12 +73,32 @@ internal sealed class PhysicsBody
         WakeUp();
     }
 
-    /// <summary>After the step's overlaps are found: a body the library sent to sleep in spite of its move wakes in the next one.</summary>
+    /// <summary>Just before the step, once game code's forces are in: what a disturbed body sets off with.</summary>
+    public void NoteLaunch()
+    {
+        if (!Disturbed) return;
+        hasLaunch = true;
+        launchVelocity = Body.Velocity;
+        launchAngularVelocity = Body.AngularVelocity;
+    }
+
+    /// <summary>
+    /// After the step's overlaps are found: a body the library sent to sleep in spite of the game's
+    /// move or push wakes in the next step, with the velocity it had been given.
+    /// </summary>
     public void SettleDisturbance()
     {
         if (!Disturbed) return;
         Disturbed = false;
-        if (!IsAwake) WakeUp();
+        bool restore = hasLaunch;
+        hasLaunch = false;
+        if (IsAwake) return;
+        WakeUp();
+        if (restore && Body.MotionType != MotionType.Static)
+        {
+            Body.Velocity = launchVelocity;
+            Body.AngularVelocity = launchAngularVelocity;
+        }
     }
 
     public Vector3 CenterPosition => Body.Position;
@@ -86,14 +112,14 @@ internal sealed class PhysicsBody
     {
         if (Body.MotionType == MotionType.Static) return;
         Body.Velocity = v;
-        if (v != Vector3.Zero) WakeUp();
+        if (v != Vector3.Zero) Disturb();
     }
 
     public void SetAngularVelocity(Vector3 w)
     {
         if (Body.MotionType == MotionType.Static) return;
         Body.AngularVelocity = w;
-        if (w != Vector3.Zero) WakeUp();
+        if (w != Vector3.Zero) Disturb();
     }
 
     public void WakeUp()

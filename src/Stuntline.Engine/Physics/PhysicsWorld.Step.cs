@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld
                 var axis = new Vector3(delta.X, delta.Y, delta.Z);
                 jb.AngularVelocity = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
             }
+            if (rb.KinematicTargetPosition == null && rb.KinematicTargetRotation == null) body.NoteLaunch();
             return;
         }
 
@@ -83,10 +84,13 @@ public sealed partial class PhysicsWorld
         if (rb.PendingAngularVelocityChange != Vector3.Zero) jb.AngularVelocity = (Vector3)jb.AngularVelocity + rb.PendingAngularVelocityChange;
         rb.PendingImpulse = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
 
-        if (!jb.IsActive) return;
-        // Drag as the game expects it: velocity divided by (1 + drag·dt) each step.
-        if (rb.Drag > 0f) jb.Velocity = (Vector3)jb.Velocity / (1f + rb.Drag * dt);
-        if (rb.AngularDrag > 0f) jb.AngularVelocity = (Vector3)jb.AngularVelocity / (1f + rb.AngularDrag * dt);
+        if (jb.IsActive)
+        {
+            // Drag as the game expects it: velocity divided by (1 + drag·dt) each step.
+            if (rb.Drag > 0f) jb.Velocity = (Vector3)jb.Velocity / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) jb.AngularVelocity = (Vector3)jb.AngularVelocity / (1f + rb.AngularDrag * dt);
+        }
+        body.NoteLaunch();
     }
 
     /// <summary>An angular impulse as a couple of equal and opposite impulses, so the body does not move.</summary>

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld
             if (!wheelsByBody.TryGetValue(body, out var group)) wheelsByBody[body] = group = new List<WheelCollider>(4);
             if (group.Count == 0) wheeledBodies.Add(body);
             group.Add(wheel);
+            // Drive or a brake let off must move a parked car, even one the library is about to put down.
+            if (wheel.MotorTorque != 0f || wheel.BrakeTorque < wheel.BrakeAtLastStep) body.Disturb();
+            wheel.BrakeAtLastStep = wheel.BrakeTorque;
         }
         foreach (var body in wheeledBodies) ShareWeight(body, wheelsByBody[body]);
     }

@@ -204,7 +204,7 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body is in the physics world (enabled, on an active object).</summary>
     public bool IsInWorld => Body != null;
 
-    public void WakeUp() => Body?.WakeUp();
+    public void WakeUp() => Body?.Disturb();
 
     /// <summary>Puts the body to sleep at once; it wakes when touched, moved or pushed.</summary>
     public void Sleep() => Body?.Sleep();
@@ -232,7 +232,7 @@ public sealed class Rigidbody : Component
     {
         if (!Accepts(force, nameof(force))) return;
         PendingImpulse += ToImpulse(force, mode);
-        Body?.WakeUp();
+        Body?.Disturb();
     }
 
     /// <summary>Adds a force given in the object's local axes.</summary>
@@ -251,7 +251,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Force: PendingAngularImpulse += torque * Time.FixedDeltaTime; break;
             default: PendingAngularImpulse += torque; break;
         }
-        Body?.WakeUp();
+        Body?.Disturb();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -264,7 +264,7 @@ public sealed class Rigidbody : Component
         var impulse = ToImpulse(force, mode);
         PendingImpulse += impulse;
         PendingAngularImpulse += Vector3.Cross(position - WorldCenterOfMass, impulse);
-        Body?.WakeUp();
+        Body?.Disturb();
     }
 
     /// <summary>Velocity of the body at a world point, rotation included.</summary>

@@ -76,6 +76,7 @@ public sealed class WheelCollider : Component
     internal Vector3 GripPoint;
     internal Vector3 GripImpulse;
     internal Vector3 SpringImpulse;
+    internal float BrakeAtLastStep;
 
     internal float SpinInertia => 0.5f * mass * radius * radius;
 

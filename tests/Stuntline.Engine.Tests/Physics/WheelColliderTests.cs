@@ -13,7 +13,7 @@ public class WheelColliderTests
     /// A 1200 kg car: a box body on the root, four wheels whose suspension tops sit at the root's
     /// height, centre of mass lowered and set back so the wheels carry unequal shares.
     /// </summary>
-    private static (GameObject Car, Rigidbody Body, WheelCollider[] Wheels) BuildCar(PhysicsScene s, Vector3 at)
+    internal static (GameObject Car, Rigidbody Body, WheelCollider[] Wheels) BuildCar(PhysicsScene s, Vector3 at)
     {
         var car = s.Scene.CreateObject("car").At(at);
         var shell = car.AddComponent<BoxCollider>();
