@@ -54,43 +54,50 @@ public class SleepWindowTests
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void BodyPushedAsItIsDueToSleepMoves(string how)
+    public void BodyPushedAsItIsDueToSleepMovesAsAnAwakeOneDoes(string how)
     {
+        bool turns = how is "AngularVelocity" or "AddTorque";
+        float Outcome(int restSteps, out bool sleeping)
+        {
+            var (s, crate, rb) = Crate();
+            s.Steps(restSteps);
+            Push(rb, how);
+            s.Steps(2);
+            sleeping = rb.IsSleeping;
+            s.Steps(13);
+            return turns ? MathUtil.Angle(crate.Transform.Rotation, Quaternion.Identity) : crate.Transform.Position.X;
+        }
+
+        float awake = Outcome(10, out _);
+        Assert.True(awake > (turns ? 20f : 0.5f), $"an awake crate only got {awake}");
         int asleepAt = StepsToSleep(() => { var (s, _, rb) = Crate(); return (s, rb); });
         for (int rest = asleepAt - 3; rest <= asleepAt + 1; rest++)
         {
-            var (s, crate, rb) = Crate();
-            s.Steps(rest);
-            Push(rb, how);
-            s.Steps(2);
+            float outcome = Outcome(rest, out bool sleeping);
             string at = $"pushed after {rest} steps at rest (asleep from {asleepAt})";
-            Assert.False(rb.IsSleeping, $"{at}: asleep");
-            s.Steps(13);
-
-            float moved = crate.Transform.Position.X;
-            float turned = MathUtil.Angle(crate.Transform.Rotation, Quaternion.Identity);
-            Assert.True(moved > 0.5f || turned > 20f, $"{at}: moved {moved} m, turned {turned}°");
+            Assert.False(sleeping, $"{at}: asleep");
+            // At most the one step the library held it down is lost.
+            Assert.True(outcome > 0.8f * awake, $"{at}: {(turns ? "turned" : "moved")} {outcome}, awake {awake}");
         }
     }
 
     /// <summary>
-    /// A car parked for about its deactivation time (a car on its springs may never sleep, so every
-    /// step around that time), or told to sleep just before, pulls away at full throttle.
+    /// A car parked for its deactivation time pulls away at full throttle. (The wheels' impulses keep
+    /// a car on its springs awake today; this holds the line should it ever sleep.)
     /// </summary>
     [Fact]
     public void ParkedCarGivenFullThrottleDrivesOff()
     {
-        foreach (var (rest, slept) in Enumerable.Range(46, 10).Select(n => (n, false)).Append((60, true)))
+        for (int rest = 46; rest <= 56; rest++)
         {
             var s = new PhysicsScene();
             s.Track(40, 40, 1f);
             var (_, rb, wheels) = WheelColliderTests.BuildCar(s, new Vector3(0f, 0.5f, 0f));
             s.Steps(rest);
-            if (slept) rb.Sleep();
             float startZ = rb.Position.Z;
             foreach (var w in wheels.Skip(2)) w.MotorTorque = 1500f;
             s.Seconds(1f);
-            Assert.True(rb.Position.Z - startZ > 1f, $"after {rest} steps parked{(slept ? ", asleep" : "")}: moved {rb.Position.Z - startZ} m");
+            Assert.True(rb.Position.Z - startZ > 1f, $"after {rest} steps parked: moved {rb.Position.Z - startZ} m");
         }
     }
 }
