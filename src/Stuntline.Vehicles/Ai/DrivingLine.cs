@@ -38,6 +38,41 @@ public sealed class DrivingLine
         cumulative = new float[segments + 1];
         for (int i = 0; i < segments; i++) cumulative[i + 1] = cumulative[i] + Vector3.Distance(this.points[i], PointAfter(i));
         Length = cumulative[^1];
+        across = AcrossDirections();
+    }
+
+    /// <summary>Unit direction across the road per segment: level on flat stretches, carried without twist through steep ones.</summary>
+    private readonly Vector3[] across;
+
+    /// <summary>
+    /// The across direction of each segment. On upright road that is not steep it is level, square to
+    /// the travel. Through steep or upside-down stretches the last level direction is held (squared
+    /// to the travel), so in a loop it stays on the loop's axis however the loop drifts sideways.
+    /// Right of travel on the level is (t.z, 0, −t.x), so the road's up is t × across.
+    /// </summary>
+    private Vector3[] AcrossDirections()
+    {
+        const float flatSlope = 0.5f;
+        int segments = SegmentCount;
+        var result = new Vector3[segments];
+        Vector3? held = null;
+        for (int i = 0; i < segments; i++)
+        {
+            var t = Vector3.Normalize(PointAfter(i) - points[i]);
+            var level = new Vector3(t.Z, 0f, -t.X);
+            var r = held is { } axis ? axis - t * Vector3.Dot(axis, t) : Vector3.Zero;
+            if (r.LengthSquared() < 1e-6f)
+            {
+                // The first segment, or travel along the held axis itself: start afresh.
+                r = level.LengthSquared() > 1e-6f ? level : Vector3.UnitX;
+            }
+            r = Vector3.Normalize(r);
+            bool upright = Vector3.Cross(t, r).Y > 0.5f || held == null;
+            if (MathF.Abs(t.Y) < flatSlope && upright && level.LengthSquared() > 1e-6f) r = Vector3.Normalize(level);
+            if (held == null || r == Vector3.Normalize(level)) held = r;
+            result[i] = r;
+        }
+        return result;
     }
 
     public bool Closed { get; }
@@ -132,21 +167,44 @@ public sealed class DrivingLine
 
     /// <summary>
     /// Steering curvature (radians per metre) of the road around a distance, measured over
-    /// <paramref name="span"/> metres in the ground plane. Steep stretches (loop sides, ramps beyond
-    /// 60 degrees) count as straight: they bend the road up, not sideways.
+    /// <paramref name="span"/> metres: only the bend across the road counts. The bend of a loop, a
+    /// ramp or a spiral's climb lies along the road's own up and needs no steering.
     /// </summary>
-    public float TurnCurvatureAt(float distance, float span = 4f)
+    public float TurnCurvatureAt(float distance, float span = 4f) => MathF.Abs(BendAt(distance, span).Across);
+
+    /// <summary>
+    /// The road's bend around a distance split along the road's frame: <c>Across</c> (steering, signed
+    /// by side) and <c>Up</c>, positive where the road curves up towards its own up (a loop, the foot of
+    /// a ramp) and negative over a crest; <c>UpY</c> is how far the road's up points to the sky.
+    /// </summary>
+    public (float Across, float Up, float UpY) BendAt(float distance, float span = 4f)
     {
         var before = DirectionAt(distance - span * 0.5f);
         var after = DirectionAt(distance + span * 0.5f);
-        var a = new Vector2(before.X, before.Z);
-        var b = new Vector2(after.X, after.Z);
-        const float minFlat = 0.5f;
-        if (a.Length() < minFlat || b.Length() < minFlat) return 0f;
-        a = Vector2.Normalize(a);
-        b = Vector2.Normalize(b);
-        float angle = MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f));
-        return angle / span;
+        PointAt(distance, out int segment);
+        var across = this.across[segment];
+        var travel = Vector3.Normalize(before + after);
+        var up = Vector3.Cross(travel, across);
+        if (up.LengthSquared() > 1e-8f) up = Vector3.Normalize(up);
+        var turn = (after - before) / span;
+        return (Vector3.Dot(turn, across), Vector3.Dot(turn, up), up.Y);
+    }
+
+    private const float Gravity = 9.81f;
+
+    /// <summary>
+    /// Fastest speed the bend at a distance can be taken at with <paramref name="lateralGrip"/> (m/s²
+    /// on level road). The tyres' grip grows with what presses them to the road: gravity along the
+    /// road's up and the centripetal press of a road curving up (a loop), so a loop's sideways drift
+    /// asks little of them. A crest is not slowed for: leaving the road over it is what kickers are for.
+    /// </summary>
+    public float CornerSpeedAt(float distance, float lateralGrip, float maxSpeed)
+    {
+        var (acrossBend, upBend, upY) = BendAt(distance);
+        // v²·|across| ≤ grip·(up.y + v²·up/g)  ⇒  v² ≤ grip·up.y / (|across| − grip·up/g)
+        float demand = MathF.Abs(acrossBend) - lateralGrip * MathF.Max(0f, upBend) / Gravity;
+        if (demand <= 1e-4f) return maxSpeed;
+        return MathF.Min(maxSpeed, MathF.Sqrt(lateralGrip * MathF.Max(upY, 0.2f) / demand));
     }
 
     /// <summary>
@@ -166,8 +224,7 @@ public sealed class DrivingLine
             if (!Closed && d >= Length) cornerLimit = 0f;
             else
             {
-                float k = TurnCurvatureAt(d);
-                cornerLimit = k > 1e-4f ? MathF.Sqrt(lateralGrip / k) : maxSpeed;
+                cornerLimit = CornerSpeedAt(d, lateralGrip, maxSpeed);
             }
             float reachable = MathF.Sqrt(cornerLimit * cornerLimit + 2f * braking * ahead);
             if (reachable < safe) safe = reachable;

@@ -124,3 +124,27 @@ public class AiDriverTests
         Assert.True(ai.DistanceDriven - before < 100f, "the jump across the course counted as distance driven");
     }
 }
+
+public class AiLoopTests
+{
+    /// <summary>The vehicles' 12 m loop, which drifts 6 m sideways, driven by the AI on its centre line alone.</summary>
+    [Fact]
+    public void Takes_a_drifting_loop_at_speed_on_a_plain_centre_line()
+    {
+        var host = Course.LoopCourse(out var car);
+        var ai = car.GetComponent<AiDriver>()!;
+        float slowestTarget = float.MaxValue, entrySpeed = 0f, slowestInLoop = float.MaxValue;
+        for (int i = 0; i < 60 * 20 && car.Transform.Position.Z < 30f; i++)
+        {
+            host.Step();
+            var p = car.Transform.Position;
+            if (p.Z > -40f && p.Y > -1f && ai.LineDistance < ai.Line!.Length - 100f) slowestTarget = MathF.Min(slowestTarget, ai.TargetSpeed);
+            if (p.Z < 0f && p.Y < 1f) entrySpeed = car.ForwardSpeed;
+            if (p.Y > 1f) slowestInLoop = MathF.Min(slowestInLoop, car.ForwardSpeed);
+        }
+        // The loop bends the road up, not sideways: no slowing for it, and the speed carries it round.
+        Assert.True(slowestTarget > 35f, $"wanted only {slowestTarget} m/s on the way into and round the loop");
+        Assert.True(entrySpeed > 32f, $"entered the loop at {entrySpeed} m/s");
+        Assert.True(slowestInLoop > 30f, $"slowed to {slowestInLoop} m/s in the loop");
+    }
+}

@@ -63,21 +63,68 @@ public class DrivingLineTests
         var open = new DrivingLine([new(0, 0, 0), new(0, 0, 100)], closed: false);
         Assert.Equal(40f, open.SafeSpeedAt(0f, 60f, 12f, 8f, 40f));
         Assert.InRange(open.SafeSpeedAt(96f, 60f, 12f, 8f, 40f), 0f, 8.1f);  // sqrt(2·8·4)
+
+        // Straight over a kicker's crest: nothing to slow for, flying off is the point.
+        var kicker = new DrivingLine([new(0, 0, 0), new(0, 0, 50), new(0, 4, 70), new(0, 4, 90), new(0, 0, 140), new(0, 0, 200)], closed: false);
+        Assert.Equal(40f, kicker.SafeSpeedAt(30f, 60f, 12f, 8f, 40f));
+    }
+
+    /// <summary>
+    /// A 12 m vertical loop entered along +z whose exit shifts <paramref name="shift"/> metres sideways,
+    /// eased in and out as the tracks build it, between straights.
+    /// </summary>
+    private static DrivingLine Loop(float shift)
+    {
+        var pts = new List<Vector3>();
+        for (float z = -40f; z < 0f; z += 2f) pts.Add(new(0, 0, z));
+        for (int i = 0; i <= 72; i++)
+        {
+            float t = i / 72f, a = t * MathF.Tau;
+            float eased = t * t * (3f - 2f * t);
+            pts.Add(new Vector3(shift * eased, 12f - 12f * MathF.Cos(a), 12f * MathF.Sin(a)));
+        }
+        for (float z = 2f; z <= 40f; z += 2f) pts.Add(new(shift, 0, z));
+        return new DrivingLine(pts, closed: false);
+    }
+
+    /// <summary>A helix of radius 20 m turning left while it climbs 10 m a turn.</summary>
+    private static DrivingLine Spiral()
+    {
+        var pts = new List<Vector3>();
+        for (int i = 0; i <= 576; i++)
+        {
+            float a = i / 288f * MathF.Tau;
+            pts.Add(new Vector3(20f - 20f * MathF.Cos(a), a / MathF.Tau * 10f, 20f * MathF.Sin(a)));
+        }
+        return new DrivingLine(pts, closed: false);
+    }
+
+    public static TheoryData<string, float> LoopShifts => new() { { "plain", 0f }, { "slight shift", 3.6f }, { "track shift", 8f }, { "wide shift", 12f } };
+
+    [Theory]
+    [MemberData(nameof(LoopShifts))]
+    public void A_loop_is_not_read_as_a_bend_whatever_its_sideways_shift(string name, float shift)
+    {
+        var line = Loop(shift);
+        float worst = 0f;
+        for (float d = 0f; d < line.Length; d += 1f) worst = MathF.Max(worst, line.TurnCurvatureAt(d));
+        // What the sideways shift really asks of the steering is a gentle bend, and the loop presses
+        // the tyres hard enough to hold it at full speed.
+        Assert.True(worst < 0.02f, $"{name}: curvature up to {worst} rad/m");
+        Assert.True(line.SafeSpeedAt(10f, 80f, lateralGrip: 9f, braking: 7f, maxSpeed: 40f) > 39f, name);
     }
 
     [Fact]
-    public void A_loop_is_not_read_as_a_bend()
+    public void Bends_keep_their_curvature_when_they_climb()
     {
-        // Vertical loop of radius 12 m in the y-z plane, entered along +z, shifted sideways a little.
-        var pts = new List<Vector3> { new(0, 0, -30) };
-        for (int i = 0; i <= 36; i++)
+        var spiral = Spiral();
+        float planRadius = 20f, climbPerRadian = 10f / MathF.Tau;
+        // The helix's own curvature across the road: r / (r² + c²).
+        float expected = planRadius / (planRadius * planRadius + climbPerRadian * climbPerRadian);
+        for (float d = 20f; d < spiral.Length - 20f; d += 13f)
         {
-            float a = i / 36f * MathF.Tau;
-            pts.Add(new Vector3(i * 0.1f, 12f - 12f * MathF.Cos(a), 12f * MathF.Sin(a)));
+            Assert.InRange(spiral.TurnCurvatureAt(d), expected * 0.9f, expected * 1.1f);
+            Assert.InRange(spiral.CornerSpeedAt(d, lateralGrip: 9f, maxSpeed: 40f), 0.9f * MathF.Sqrt(9f / expected), 1.1f * MathF.Sqrt(9f / expected));
         }
-        pts.Add(new Vector3(3.6f, 0, 30));
-        var line = new DrivingLine(pts, closed: false);
-        for (float d = 0f; d < line.Length - 10f; d += 1f)
-            Assert.True(line.TurnCurvatureAt(d) < 0.05f, $"curvature {line.TurnCurvatureAt(d)} at {d} m");
     }
 }
