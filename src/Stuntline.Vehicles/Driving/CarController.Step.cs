@@ -46,10 +46,8 @@ public sealed partial class CarController
         ApplyDriveAndBrakes(input, pedals, dt);
         ApplySteering(input.Steer, dt);
 
-        if (grounded < 2) heldHeading = null;
         if (grounded >= 2)
         {
-            UpdateHeadingHold(input, up, forward);
             ApplyAssists(body, input.Handbrake, up, forward, dt);
             ApplyCurveSupport(body, forward);
             if (Downforce > 0f) body.AddForce(-up * (Downforce * Speed * Speed), ForceMode.Force);
@@ -129,12 +127,6 @@ public sealed partial class CarController
             float yawRate = Vector3.Dot(w, up);
             // Positive steer turns right, which is a negative turn about +Y in this engine.
             float wanted = -ForwardSpeed * MathF.Tan(steerAngle * MathUtil.Deg2Rad) / MathF.Max(0.5f, Wheelbase);
-            if (heldHeading is { } keep)
-            {
-                // Straight ahead with the wheel centred: steer back onto the heading it was let go at.
-                float error = MathF.Atan2(Vector3.Dot(Vector3.Cross(forward, keep), up), Vector3.Dot(forward, keep));
-                wanted += error * HeadingHoldRate;
-            }
             body.AngularVelocity = w + up * ((wanted - yawRate) * angular);
         }
     }
@@ -177,23 +169,6 @@ public sealed partial class CarController
         point /= n;
         normal = Vector3.Normalize(normal);
         return true;
-    }
-
-    /// <summary>Yaw rate, per radian of heading error, with which the car keeps its heading when not steered.</summary>
-    private const float HeadingHoldRate = 6f;
-
-    private Vector3? heldHeading;
-
-    /// <summary>
-    /// Remembers the heading while the wheel is centred on level road, so small asymmetries of the
-    /// contact solver do not let the car wander; any steering, sliding or tilting forgets it.
-    /// </summary>
-    private void UpdateHeadingHold(DriverInput input, Vector3 up, Vector3 forward)
-    {
-        bool hold = MathF.Abs(input.Steer) < 0.02f && MathF.Abs(steerAngle) < 0.5f && !input.Handbrake
-            && up.Y > 0.9f && Speed > 3f && AngularVelocityAssist > 0.05f;
-        if (!hold) { heldHeading = null; return; }
-        heldHeading ??= forward;
     }
 
     /// <summary>Distance between the front and rear axles, metres.</summary>
