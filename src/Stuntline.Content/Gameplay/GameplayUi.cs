@@ -28,6 +28,8 @@ public static class GameplayUi
     public static readonly Color Muted = new(0.35f, 0.37f, 0.42f);
     public static readonly Color Gold = new(1f, 0.83f, 0.25f);
 
+    private const float ResultWidth = 900f, ResultHeight = 700f;
+
     /// <summary>What the scene needs besides the record: the offer panels, the controls, the blur.</summary>
     public sealed record Built(
         Gameplay_UI Records,
@@ -70,15 +72,15 @@ public static class GameplayUi
         ui.pausePanel = Panel(canvas.GameObject, "Pause Panel", "PAUSED", out card, 720, 620);
         Column(card, clickSound, ("ResumeBtn", "RESUME", controller.ResumeGame, Go), ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("MenuBtn", "MENU", menu, Muted));
 
-        ui.levelCompletePanel = Panel(canvas.GameObject, "Level Complete Panel", "LEVEL COMPLETE!", out card, 900, 700, Gold);
+        ui.levelCompletePanel = Panel(canvas.GameObject, "Level Complete Panel", "LEVEL COMPLETE!", out card, ResultWidth, ResultHeight, Gold);
         (ui.levelCompleteCoins, ui.levelCompleteTotal) = Rewards(card);
         Row(card, clickSound, ("MenuBtn", "MENU", menu, Muted), ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("NextBtn", "NEXT", controller.NextLevel, Go));
 
-        ui.gameCompletePanel = Panel(canvas.GameObject, "Game Complete Panel", "ALL LEVELS DONE!", out card, 900, 700, Gold);
+        ui.gameCompletePanel = Panel(canvas.GameObject, "Game Complete Panel", "ALL LEVELS DONE!", out card, ResultWidth, ResultHeight, Gold);
         (ui.gameCompleteCoins, ui.gameCompleteTotal) = Rewards(card);
         Row(card, clickSound, ("MenuBtn", "MENU", menu, Muted), ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("NextBtn", "PLAY AGAIN", controller.NextLevel, Go));
 
-        ui.levelFailPanel = Panel(canvas.GameObject, "Level Failed Panel", "LEVEL FAILED", out card, 900, 700, new Color(1f, 0.35f, 0.3f));
+        ui.levelFailPanel = Panel(canvas.GameObject, "Level Failed Panel", "LEVEL FAILED", out card, ResultWidth, ResultHeight, new Color(1f, 0.35f, 0.3f));
         (ui.levelFailedCoins, ui.levelFailTotal) = Rewards(card);
         Row(card, clickSound, ("MenuBtn", "MENU", menu, Muted), ("RetryBtn", "RETRY", controller.RetryLevel, Go));
 
@@ -91,7 +93,8 @@ public static class GameplayUi
         ui.chancePanel = Panel(canvas.GameObject, "Chance Panel", "CRASHED!", out card, 760, 380);
         Line(card, "Chance Text", "Back to the last checkpoint in a moment...", 36, 10);
 
-        ui.EnvironmentUnlockPanel = Panel(canvas.GameObject, "Environment Unlock Panel", "NEW SKY UNLOCKED!", out card, 860, 560, Gold);
+        // Opens over the result panel: the same size, so none of the card beneath shows round it.
+        ui.EnvironmentUnlockPanel = Panel(canvas.GameObject, "Environment Unlock Panel", "NEW SKY UNLOCKED!", out card, ResultWidth, ResultHeight, Gold);
         Line(card, "Environment Text", "The next levels ride under a new sky.", 36, 40);
         Button(card, "OkBtn", "OK", controller.EnvironmentUnlockOK, clickSound, color: Go).Ui().Set(new Vector2(0.5f, 0), new Vector2(320, 90), new Vector2(0, 40));
 

@@ -104,6 +104,19 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_new_sky_card_covers_the_result_card_it_opens_over()
+    {
+        StartLevel(3);
+        var ui = Controller.gameplay_UI;
+        static Vector2 Card(Stuntline.Engine.Core.GameObject panel) => panel.Transform.Find("Card")!.GameObject.GetComponent<Stuntline.Engine.UI.UiRect>()!.SizeDelta;
+        var sky = Card(ui.EnvironmentUnlockPanel!);
+        foreach (var result in new[] { ui.levelCompletePanel!, ui.gameCompletePanel!, ui.levelFailPanel! })
+        {
+            Assert.True(sky.X >= Card(result).X && sky.Y >= Card(result).Y, result.Name);
+        }
+    }
+
+    [Fact]
     public void A_camera_angle_trigger_slows_the_game_and_shows_a_voice_over_caption()
     {
         StartLevel(4, autopilot: true);
