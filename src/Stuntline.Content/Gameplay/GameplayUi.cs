@@ -95,6 +95,8 @@ public static class GameplayUi
 
         // Opens over the result panel: the same size, so none of the card beneath shows round it.
         ui.EnvironmentUnlockPanel = Panel(canvas.GameObject, "Environment Unlock Panel", "NEW SKY UNLOCKED!", out card, ResultWidth, ResultHeight, Gold);
+        // Opaque as well, so the result's figures and buttons do not show through beside OK.
+        card.GetComponent<UiImage>()!.Color = PanelColor with { A = 1f };
         Line(card, "Environment Text", "The next levels ride under a new sky.", 36, 40);
         Button(card, "OkBtn", "OK", controller.EnvironmentUnlockOK, clickSound, color: Go).Ui().Set(new Vector2(0.5f, 0), new Vector2(320, 90), new Vector2(0, 40));
 

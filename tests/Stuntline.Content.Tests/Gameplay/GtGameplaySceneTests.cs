@@ -114,6 +114,7 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         {
             Assert.True(sky.X >= Card(result).X && sky.Y >= Card(result).Y, result.Name);
         }
+        Assert.Equal(1f, ui.EnvironmentUnlockPanel!.Transform.Find("Card")!.GameObject.GetComponent<Stuntline.Engine.UI.UiImage>()!.Color.A);
     }
 
     [Fact]
