@@ -98,7 +98,8 @@ public static class GtGameplayScene
         StartCinematic.Build(scene, controller, chase, ui.Controls, TrackLibrary.Get(Mode, level).Spawn, car =>
         {
             car.GameObject.AddComponent<RunRecorder>();
-            car.GameObject.AddComponent<StrandedCarWatch>();
+            var track = TrackLibrary.Get(Mode, controller.currentLevel);
+            car.GameObject.AddComponent<StrandedCarWatch>().FitArena(track.BoundsMin, track.BoundsMax, TrackVolumes.DeadZoneMargin);
             if (autopilot) Autopilot.Engage(car, TrackLibrary.Get(Mode, controller.currentLevel));
         }, skipInstruction: autopilot);
     }

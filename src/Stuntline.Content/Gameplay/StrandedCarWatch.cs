@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 using Stuntline.Game.Gameplay;
@@ -9,7 +10,8 @@ namespace Stuntline.Content.Gameplay;
 /// A player's car left on its roof or its side (a loop taken too slowly, a bad landing) has no way to
 /// drive on. After a few seconds at rest like that it counts as wrecked, so the usual revive puts it
 /// back at its last checkpoint (or fails the level when no revive is left) instead of leaving the run
-/// stuck for good.
+/// stuck for good. A car that has left the level's arena (nitro pushes in the air too, so a car can
+/// glide beyond the dead zone or climb away) counts as wrecked at once, for the same reason.
 /// </summary>
 public sealed class StrandedCarWatch : Component
 {
@@ -21,6 +23,13 @@ public sealed class StrandedCarWatch : Component
 
     /// <summary>Seconds of game time the car must lie like that before it counts as wrecked.</summary>
     public const float Patience = 3f;
+
+    /// <summary>How far (m) above the highest road and beyond the dead zone's edges a car may go.</summary>
+    public const float ArenaMargin = 150f;
+
+    /// <summary>Corners of the space the car may be in; unset (zero size) means no limit.</summary>
+    public Vector3 ArenaMin { get; set; }
+    public Vector3 ArenaMax { get; set; }
 
     private float stranded;
     private Rigidbody? body;
@@ -40,10 +49,28 @@ public sealed class StrandedCarWatch : Component
             stranded = 0f;
             return;
         }
+        if (IsOutOfArena(Transform.Position))
+        {
+            stranded = 0f;
+            manager.DestroyVehicle();
+            return;
+        }
         bool lying = Transform.Up.Y < UprightLimit && body.Speed < RestSpeed;
         stranded = lying ? stranded + Time.DeltaTime : 0f;
         if (stranded < Patience) return;
         stranded = 0f;
         manager.DestroyVehicle();
+    }
+
+    private bool IsOutOfArena(Vector3 p) =>
+        ArenaMax != ArenaMin
+        && (p.X < ArenaMin.X || p.X > ArenaMax.X || p.Z < ArenaMin.Z || p.Z > ArenaMax.Z || p.Y > ArenaMax.Y);
+
+    /// <summary>Fits the arena to a track: its dead zone's footprint, and the margin above its highest road.</summary>
+    public void FitArena(Vector3 trackMin, Vector3 trackMax, float horizontalMargin)
+    {
+        var m = new Vector3(horizontalMargin, 0f, horizontalMargin);
+        ArenaMin = new Vector3(trackMin.X, float.MinValue, trackMin.Z) - m;
+        ArenaMax = new Vector3(trackMax.X, trackMax.Y + ArenaMargin, trackMax.Z) + m;
     }
 }

@@ -11,9 +11,9 @@ internal static class TrackVolumes
     public const float GateHeight = 6f;
     public const float DefaultPropLead = 40f;
 
-    // Below the lowest road, with room either side for a car thrown wide off a jump.
+    // Below the lowest road, wide enough to catch a car that nitro carries far off a bank or a jump.
     public const float DeadZoneDrop = 8f;
-    public const float DeadZoneMargin = 120f;
+    public const float DeadZoneMargin = 1000f;
     public const float DeadZoneThickness = 20f;
 
     public static (TrackVolume[] Volumes, TrackProp[] Props) Place(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans)

@@ -103,6 +103,23 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.Equal(1, controller.deadCount);
     }
 
+    [Theory]
+    [InlineData(0f, 400f, 0f)]    // carried high above the track
+    [InlineData(1500f, 30f, 0f)]  // glided beyond the dead zone's edge
+    public void A_car_carried_out_of_the_level_is_put_back_at_its_checkpoint(float side, float up, float ahead)
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+        var start = controller.resetPosition;
+        car.Teleport(start + new Vector3(side, up, ahead), car.Transform.Rotation);
+
+        Assert.True(Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 3f), $"car at {car.Transform.Position}");
+        Assert.True(Until(() => !controller.gameplay_UI.chancePanel!.ActiveSelf, 6f));
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 1.5f);
+    }
+
     [Fact]
     public void The_new_sky_card_covers_the_result_card_it_opens_over()
     {
