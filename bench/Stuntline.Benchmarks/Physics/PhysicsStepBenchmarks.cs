@@ -131,7 +131,7 @@ public class PhysicsStepBenchmarks
     public bool RaycastDown()
     {
         var origin = rayOrigins[next++ & 1023];
-        return world.Raycast(origin, -Vector3.UnitY, out _, 10f);
+        return world.Raycast(origin, -MathUtil.Up, out _, 10f);
     }
 
     /// <summary>A long ray skimming across the track.</summary>

@@ -98,7 +98,7 @@ public static class StartCinematic
         else controller.StartPlaying();
     }
 
-    private static Vector3 Look(Vector3 from, Vector3 at) => MathUtil.ToEuler(MathUtil.LookRotation(at - from, Vector3.UnitY));
+    private static Vector3 Look(Vector3 from, Vector3 at) => MathUtil.ToEuler(MathUtil.LookRotation(at - from, MathUtil.Up));
 
     /// <summary>Brings each angle of <paramref name="b"/> within 180° of <paramref name="a"/>, so the glide takes the short way.</summary>
     private static Vector3 Unwrap(Vector3 a, Vector3 b)

@@ -10,7 +10,7 @@ namespace Stuntline.Content.Showcase;
 public sealed class Spinner : Component
 {
     public float DegreesPerSecond { get; set; } = 45f;
-    public Vector3 Axis { get; set; } = Vector3.UnitY;
+    public Vector3 Axis { get; set; } = MathUtil.Up;
 
     protected override void OnUpdate() => Transform.Rotate(Axis * DegreesPerSecond * Time.DeltaTime, inWorldSpace: true);
 }

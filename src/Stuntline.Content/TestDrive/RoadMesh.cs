@@ -88,7 +88,7 @@ public static class RoadMesh
             var tangent = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)) * radius * total;
             var f = Vector3.Normalize(tangent + new Vector3(0f, rise, 0f));
             float bank = bankDegrees * MathUtil.Deg2Rad;
-            var up = Vector3.Normalize(Vector3.UnitY * MathF.Cos(bank) - radial * MathF.Sin(bank));
+            var up = Vector3.Normalize(MathUtil.Up * MathF.Cos(bank) - radial * MathF.Sin(bank));
             up = Vector3.Normalize(up - f * Vector3.Dot(up, f));
             list.Add(new RoadPoint(p, f, up));
         }
@@ -99,8 +99,8 @@ public static class RoadMesh
     public static List<RoadPoint> Straight(Vector3 from, Vector3 to, int steps = 1)
     {
         var f = Vector3.Normalize(to - from);
-        var side = Vector3.Cross(f, Vector3.UnitY);
-        var up = side.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.Normalize(side), f)) : Vector3.UnitY;
+        var side = Vector3.Cross(f, MathUtil.Up);
+        var up = side.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.Normalize(side), f)) : MathUtil.Up;
         var list = new List<RoadPoint>(steps + 1);
         for (int i = 0; i <= steps; i++) list.Add(new RoadPoint(Vector3.Lerp(from, to, i / (float)steps), f, up));
         return list;

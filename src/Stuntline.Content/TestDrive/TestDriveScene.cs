@@ -58,7 +58,7 @@ public static class TestDriveScene
         {
             var p = circuit[i % circuit.Count];
             var next = circuit[(i + 1) % circuit.Count];
-            ring.Add(new RoadPoint(p + new Vector3(0f, 0.015f, 0f), Vector3.Normalize(next - p), Vector3.UnitY));
+            ring.Add(new RoadPoint(p + new Vector3(0f, 0.015f, 0f), Vector3.Normalize(next - p), MathUtil.Up));
         }
         RoadMesh.Build(scene, "Circuit", ring, 12f, asphalt, solid: false);
 
@@ -168,7 +168,7 @@ public static class TestDriveScene
         float pitch = -MathF.Asin(run.Y / length) * MathUtil.Rad2Deg;
         var go = scene.CreateObject(name);
         var rotation = MathUtil.FromEuler(pitch, 0f, 0f);
-        var down = Vector3.Transform(-Vector3.UnitY, rotation) * (thickness * 0.5f);
+        var down = Vector3.Transform(-MathUtil.Up, rotation) * (thickness * 0.5f);
         go.Transform.SetPositionAndRotation((from + to) * 0.5f + down, rotation);
         var size = new Vector3(width, thickness, length + 0.2f);
         go.AddComponent<MeshFilter>().Mesh = Primitives.Cube(size);

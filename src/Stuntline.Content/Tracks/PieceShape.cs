@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Content.Tracks;
 
 /// <summary>
@@ -83,13 +84,13 @@ internal sealed class PieceShape
         float horizontal = flat.Length();
         takeOffSlope = start.Forward.Y / horizontal;
         var f = flat / horizontal;
-        return (f, Vector3.UnitY, Vector3.Cross(f, Vector3.UnitY));
+        return (f, MathUtil.Up, Vector3.Cross(f, MathUtil.Up));
     }
 
     /// <summary>The shape at fraction <paramref name="t"/> (0..1) of the piece.</summary>
     public Local Evaluate(float t) => Kind switch
     {
-        PieceKind.Straight or PieceKind.Beam => new(new Vector3(t * length, 0f, 0f), Vector3.UnitX, Vector3.UnitY),
+        PieceKind.Straight or PieceKind.Beam => new(new Vector3(t * length, 0f, 0f), Vector3.UnitX, MathUtil.Up),
         PieceKind.Curve => Turn(t, 0f),
         PieceKind.Bank => Turn(t, bank * BankEase(t)),
         PieceKind.Ramp => Ramp(t),
@@ -108,7 +109,7 @@ internal sealed class PieceShape
         float s = MathF.Sin(a), c = MathF.Cos(a);
         var p = new Vector3(radius * s, 0f, side * radius * (1f - c));
         var f = new Vector3(c, 0f, side * s);
-        return new(p, f, Roll(f, Vector3.UnitY, roll));
+        return new(p, f, Roll(f, MathUtil.Up, roll));
     }
 
     private Local Ramp(float t)
@@ -134,7 +135,7 @@ internal sealed class PieceShape
         float x = t * length;
         float k = takeOffSlope;
         float y = k * x - (k * length + drop) * t * t;
-        if (t >= 1f) return new(new Vector3(length, -drop, 0f), Vector3.UnitX, Vector3.UnitY);
+        if (t >= 1f) return new(new Vector3(length, -drop, 0f), Vector3.UnitX, MathUtil.Up);
         float slope = k - 2f * (k * length + drop) * t / length;
         return new(new Vector3(x, y, 0f), Vector3.Normalize(new Vector3(1f, slope, 0f)), Vector3.Normalize(new Vector3(-slope, 1f, 0f)));
     }
@@ -163,7 +164,7 @@ internal sealed class PieceShape
         var p = new Vector3(radius * s, rise * Smooth(t), side * radius * (1f - c));
         var d = new Vector3(radius * c * total, rise * SmoothSlope(t), side * radius * s * total);
         var f = Vector3.Normalize(d);
-        var u = Vector3.Normalize(Vector3.UnitY - f.Y * f);
+        var u = Vector3.Normalize(MathUtil.Up - f.Y * f);
         return new(p, f, Roll(f, u, bank * BankEase(t)));
     }
 

@@ -50,7 +50,7 @@ public static class TrackBuilder
     {
         var p0 = level.Start.Position;
         var heading = MathUtil.FromEuler(0f, level.Start.Heading, 0f);
-        var start = new TrackFrame(new Vector3(p0[0], p0[1], p0[2]), Vector3.Transform(MathUtil.Forward, heading), Vector3.UnitY, 0f);
+        var start = new TrackFrame(new Vector3(p0[0], p0[1], p0[2]), Vector3.Transform(MathUtil.Forward, heading), MathUtil.Up, 0f);
 
         var frames = new List<TrackFrame> { start };
         var spans = new TrackPieceSpan[level.Pieces.Count];

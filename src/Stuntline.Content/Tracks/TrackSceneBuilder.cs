@@ -112,7 +112,7 @@ public static class TrackSceneBuilder
     private static void Gate(Scene scene, GameObject root, string name, TrackVolume volume, Material posts, Material banner)
     {
         var gate = scene.CreateObject(name, root.Transform);
-        var bottom = volume.Center - Vector3.Transform(Vector3.UnitY, volume.Rotation) * (volume.Size.Y / 2f);
+        var bottom = volume.Center - Vector3.Transform(MathUtil.Up, volume.Rotation) * (volume.Size.Y / 2f);
         gate.Transform.SetPositionAndRotation(bottom, volume.Rotation);
         float half = volume.Size.X / 2f + 0.4f;
         float height = volume.Size.Y;

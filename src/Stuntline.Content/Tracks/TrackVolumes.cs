@@ -100,7 +100,7 @@ internal static class TrackVolumes
             float along = new Vector2(b.Position.X - a.Position.X, b.Position.Z - a.Position.Z).Length() - 1f;
             volumes.Add(new TrackVolume($"Gap Dead Zone {span.Index + 1}", VolumeRole.DeadZone, Tags.deadZoneTag,
                 new Vector3(mid.X, topY - height / 2f, mid.Z), new Vector3(span.Width + 8f, height, MathF.Max(1f, along)),
-                MathUtil.LookRotation(flat, Vector3.UnitY), true, span.StartDistance));
+                MathUtil.LookRotation(flat, MathUtil.Up), true, span.StartDistance));
         }
     }
 

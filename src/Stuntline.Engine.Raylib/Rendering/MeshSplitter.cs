@@ -2,6 +2,7 @@ using System.Numerics;
 using EngineColor = Stuntline.Engine.Rendering.Color;
 using EngineMesh = Stuntline.Engine.Rendering.Mesh;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -102,7 +103,7 @@ public static class MeshSplitter
             n[idx[t + 1]] += f;
             n[idx[t + 2]] += f;
         }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : MathUtil.Up;
         return n;
     }
 }

@@ -127,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         var sun = world.Sun;
-        var sunDir = sun != null ? SafeNormalize(sun.Direction, -Vector3.UnitY) : -Vector3.UnitY;
+        var sunDir = sun != null ? SafeNormalize(sun.Direction, -MathUtil.Up) : -MathUtil.Up;
         var sunColor = sun != null ? sun.Color * sun.Intensity : EngineColor.Black;
         SetLighting(world, env, eye, sunDir, sunColor);
         DrawOpaque(world, eye);

@@ -12,7 +12,7 @@ public static class MathUtil
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static readonly Vector3 Forward = Vector3.UnitZ;
-    public static readonly Vector3 Up = Vector3.UnitY;
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
     public static readonly Vector3 Right = -Vector3.UnitX;
 
     /// <summary>Rotation from Euler degrees (pitch about X, yaw about Y, roll about Z).</summary>
@@ -21,7 +21,7 @@ public static class MathUtil
     public static Quaternion FromEuler(float pitch, float yaw, float roll)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Up, yaw * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Deg2Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
@@ -76,7 +76,7 @@ public static class MathUtil
         if (r.LengthSquared() < 1e-12f)
         {
             // Forward parallel to up: pick any perpendicular.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Up : Vector3.UnitX, f);
         }
         r = Vector3.Normalize(r);          // this is +X of the basis (left in world terms)
         var u = Vector3.Cross(f, r);

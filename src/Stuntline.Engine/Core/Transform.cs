@@ -130,7 +130,7 @@ public sealed class Transform : Component
     public Vector3 Forward
     {
         get => Vector3.Transform(MathUtil.Forward, Rotation);
-        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+        set => Rotation = MathUtil.LookRotation(value, MathUtil.Up);
     }
 
     public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
@@ -174,7 +174,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Turns the forward axis towards a world point.</summary>
-    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, MathUtil.Up);
 
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {

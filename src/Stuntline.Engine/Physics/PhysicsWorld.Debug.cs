@@ -4,6 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Stuntline.Engine.Rendering;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Physics;
 
 /// <summary>A line to draw for the physics debug view, world space.</summary>
@@ -98,7 +99,7 @@ public sealed partial class PhysicsWorld
     private void AddCross(Vector3 p, float size, Color color)
     {
         debugLines.Add(new DebugLine(p - Vector3.UnitX * size, p + Vector3.UnitX * size, color));
-        debugLines.Add(new DebugLine(p - Vector3.UnitY * size, p + Vector3.UnitY * size, color));
+        debugLines.Add(new DebugLine(p - MathUtil.Up * size, p + MathUtil.Up * size, color));
         debugLines.Add(new DebugLine(p - Vector3.UnitZ * size, p + Vector3.UnitZ * size, color));
     }
 

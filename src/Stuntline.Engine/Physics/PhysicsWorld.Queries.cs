@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
@@ -68,7 +69,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A fixed unit vector across <paramref name="dir"/>, skewed so it runs along no grid line or diagonal.</summary>
     private static Vector3 SideOffset(Vector3 dir)
     {
-        var a = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var a = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? MathUtil.Up : Vector3.UnitX));
         var b = Vector3.Cross(dir, a);
         return Vector3.Normalize(a * 0.8507f + b * 0.5257f);
     }

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
         float length = angularImpulse.Length();
         if (length < 1e-12f) return;
         var axis = angularImpulse / length;
-        var arm = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var arm = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? MathUtil.Up : Vector3.UnitX));
         // arm × (L × arm) = L for a unit arm perpendicular to L.
         JVector push = Vector3.Cross(angularImpulse, arm);
         JVector pull = -(Vector3)push;

@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
     {
         var rotation = body.ObjectRotation;
         var top = body.ObjectPosition + Vector3.Transform(w.AnchorLocal, rotation);
-        var down = -Vector3.Transform(Vector3.UnitY, rotation * w.RotationLocal);
+        var down = -Vector3.Transform(MathUtil.Up, rotation * w.RotationLocal);
         float length = w.SuspensionDistance + w.Radius;
         if (!Cast(top, down, length, w.GroundLayers, false, body, out var hit))
         {
@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
     private void PlanSuspension(WheelCollider w, PhysicsBody body, float dt)
     {
         var jb = body.Body;
-        var up = Vector3.Transform(Vector3.UnitY, body.ObjectRotation * w.RotationLocal);
+        var up = Vector3.Transform(MathUtil.Up, body.ObjectRotation * w.RotationLocal);
         var contact = w.LastHit.Point;
         var ground = w.LastHit.Collider?.AttachedRigidbody?.Body;
         var velocity = PointVelocity(jb, contact) - (ground != null ? PointVelocity(ground.Body, contact) : Vector3.Zero);
@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
     {
         var jb = body.Body;
         var wheelRotation = body.ObjectRotation * w.RotationLocal;
-        var up = Vector3.Transform(Vector3.UnitY, wheelRotation);
+        var up = Vector3.Transform(MathUtil.Up, wheelRotation);
         var normal = w.LastHit.Normal;
         var contact = w.LastHit.Point;
         var ground = w.LastHit.Collider?.AttachedRigidbody?.Body;
@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld
         w.GripPoint = gripPoint;
         w.GripImpulse = Vector3.Zero;
 
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * MathUtil.Deg2Rad);
+        var steer = Quaternion.CreateFromAxisAngle(MathUtil.Up, -w.SteerAngle * MathUtil.Deg2Rad);
         var heading = Vector3.Transform(Vector3.UnitZ, wheelRotation * steer);
         var forward = heading - normal * Vector3.Dot(heading, normal);
         float inertia = w.SpinInertia;

@@ -253,7 +253,7 @@ public sealed class WheelCollider : Component
         var top = t.TransformPoint(Center);
         var up = t.Up;
         position = top - up * Extension;
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * MathUtil.Deg2Rad);
+        var steer = Quaternion.CreateFromAxisAngle(MathUtil.Up, -SteerAngle * MathUtil.Deg2Rad);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
         rotation = Quaternion.Normalize(t.Rotation * steer * spin);
     }

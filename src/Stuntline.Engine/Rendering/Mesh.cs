@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Rendering;
 
 /// <summary>
@@ -140,7 +141,7 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++)
         {
-            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : MathUtil.Up;
         }
         Normals = n;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Rendering;
 
 /// <summary>Simple meshes centred on the origin, with normals and texture coordinates.</summary>
@@ -25,12 +26,12 @@ public static class Primitives
             uv.Add(new(0, 1)); uv.Add(new(1, 1)); uv.Add(new(1, 0)); uv.Add(new(0, 0));
             idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
         }
-        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitX, -Vector3.UnitZ, MathUtil.Up);
+        Face(-Vector3.UnitX, Vector3.UnitZ, MathUtil.Up);
+        Face(MathUtil.Up, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-MathUtil.Up, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, MathUtil.Up);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, MathUtil.Up);
         return new Mesh(name) { Vertices = [.. verts], Normals = [.. norms], Uvs = [.. uv], Indices = [.. idx] };
     }
 
@@ -48,7 +49,7 @@ public static class Primitives
             {
                 float fx = (float)x / divisions, fz = (float)z / divisions;
                 verts[z * n + x] = new Vector3((fx - 0.5f) * width, 0, (fz - 0.5f) * depth);
-                norms[z * n + x] = Vector3.UnitY;
+                norms[z * n + x] = MathUtil.Up;
                 uv[z * n + x] = new Vector2(fx, fz);
             }
         }

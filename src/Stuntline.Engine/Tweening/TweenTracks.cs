@@ -82,7 +82,7 @@ internal sealed class PathTrack(TweenSettings s) : TweenTrack
         if (!s.OrientToPath) return;
         var direction = path.DirectionAt(f);
         if (direction == Vector3.Zero) return;
-        var facing = MathUtil.LookRotation(forward ? direction : -direction, Vector3.UnitY);
+        var facing = MathUtil.LookRotation(forward ? direction : -direction, MathUtil.Up);
         if (local) transform.LocalRotation = facing;
         else transform.Rotation = facing;
     }

@@ -147,7 +147,7 @@ public sealed class UiRect : Component
         if (q != Quaternion.Identity)
         {
             var x = Vector3.Transform(Vector3.UnitX, q);
-            var y = Vector3.Transform(Vector3.UnitY, q);
+            var y = Vector3.Transform(MathUtil.Up, q);
             scale *= new Vector2(new Vector2(x.X, x.Y).Length(), new Vector2(y.X, y.Y).Length());
         }
         if (scale == Vector2.One) return parent;

@@ -67,10 +67,10 @@ public sealed class AngleAdjuster : Component
         if (!GameObject.Exists(carDirection) || GameManager.Instance.isFinished) return;
         var direction = carDirection!.Transform;
         var position = Transform.Position;
-        direction.LookAt(position + Transform.Forward * 5f, Vector3.UnitY);
+        direction.LookAt(position + Transform.Forward * 5f, MathUtil.Up);
 
-        bool hit = Host.Physics.Raycast(position, -Vector3.UnitY, out hitInfo, maxRayLength, detectionLayer);
-        if (isDebug) Host.Rendering().DrawDebugLine(position, position - Vector3.UnitY * maxRayLength, Color.Red);
+        bool hit = Host.Physics.Raycast(position, -MathUtil.Up, out hitInfo, maxRayLength, detectionLayer);
+        if (isDebug) Host.Rendering().DrawDebugLine(position, position - MathUtil.Up * maxRayLength, Color.Red);
         if (hit) groundDistance = Vector3.Distance(position, hitInfo.Point);
 
         if (hit && groundDistance >= safeDistance)
@@ -83,7 +83,7 @@ public sealed class AngleAdjuster : Component
                 forwardAngle = StuntMath.Angle(direction.Forward, hitInfo.Normal) - 92f;
                 var e = direction.EulerAngles;
                 direction.EulerAngles = new Vector3(e.X - forwardAngle, e.Y, e.Z - leftAngle);
-                targetRotation = MathUtil.LookRotation(direction.Forward, Vector3.UnitY);
+                targetRotation = MathUtil.LookRotation(direction.Forward, MathUtil.Up);
                 Transform.Rotation = Quaternion.Lerp(Transform.Rotation, targetRotation, Math.Clamp(dt * adjustSpeed, 0f, 1f));
             }
             delayBefore += dt;

@@ -90,7 +90,7 @@ public sealed class EnforcedAntiRoll : Component
             var euler = Transform.EulerAngles;
             float targetPitch = euler.X, targetRoll = euler.Z;
 
-            if (Host.Physics.Raycast(Transform.Position - new Vector3(0f, WheelOffset(), 0f), -Vector3.UnitY, out var hit, 100f, groundLayer))
+            if (Host.Physics.Raycast(Transform.Position - new Vector3(0f, WheelOffset(), 0f), -MathUtil.Up, out var hit, 100f, groundLayer))
             {
                 timeToLand = MathF.Sqrt(2f * hit.Distance / Gravity);
                 var normal = StuntMath.UnitOrZero(hit.Normal);

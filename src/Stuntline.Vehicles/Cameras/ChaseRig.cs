@@ -24,13 +24,13 @@ public static class ChaseRig
     public static CameraPose Compute(Vector3 framePosition, Quaternion frameRotation, Vector3 pivotPosition, Quaternion pivotRotation,
         float orbitYaw, float orbitPitch, float distance, float height, float lookHeight)
     {
-        var orbit = Quaternion.CreateFromAxisAngle(Vector3.UnitY, orbitYaw * MathUtil.Deg2Rad)
+        var orbit = Quaternion.CreateFromAxisAngle(MathUtil.Up, orbitYaw * MathUtil.Deg2Rad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, orbitPitch * MathUtil.Deg2Rad);
         var localEye = pivotPosition + Vector3.Transform(Vector3.Transform(new Vector3(0f, height, -distance), orbit), pivotRotation);
         var localLook = pivotPosition + new Vector3(0f, lookHeight, 0f);
         var eye = framePosition + Vector3.Transform(localEye, frameRotation);
         var look = framePosition + Vector3.Transform(localLook, frameRotation);
-        var up = Vector3.Transform(Vector3.Transform(Vector3.UnitY, pivotRotation), frameRotation);
+        var up = Vector3.Transform(Vector3.Transform(MathUtil.Up, pivotRotation), frameRotation);
         return new CameraPose(eye, look, up);
     }
 

@@ -174,7 +174,7 @@ public sealed class DrivingCamera : Component
             var v = body.Velocity;
             flat = new Vector3(v.X, 0f, v.Z);
         }
-        return flat.LengthSquared() < 1e-4f ? rotation : MathUtil.LookRotation(flat, Vector3.UnitY);
+        return flat.LengthSquared() < 1e-4f ? rotation : MathUtil.LookRotation(flat, MathUtil.Up);
     }
 
     /// <summary>Distance from the look point to the first obstacle towards the eye, skipping the car itself.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntline.Content.Tracks;
 using static Stuntline.Content.Tests.Tracks.TrackFixtures;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Content.Tests.Tracks;
 
 public class CenterLineTests
@@ -94,7 +95,7 @@ public class CenterLineTests
         var smooth = TrackBuilder.Build(Level(new PieceDefinition { Kind = "ramp", Direction = "up", Length = 30f, Height = 6f }));
         var ramp = smooth.Pieces[1];
         Assert.Equal(6f, smooth.Frames[ramp.LastFrame].Position.Y - smooth.Frames[ramp.FirstFrame].Position.Y, 3);
-        Assert.True(AngleDegrees(smooth.Frames[ramp.LastFrame].Up, Vector3.UnitY) < 0.1f);
+        Assert.True(AngleDegrees(smooth.Frames[ramp.LastFrame].Up, MathUtil.Up) < 0.1f);
 
         var jump = TrackBuilder.Build(Level(
             new PieceDefinition { Kind = "ramp", Direction = "up", Length = 20f, Height = 3f, Kicker = true },
@@ -105,7 +106,7 @@ public class CenterLineTests
         var landing = jump.Frames[jump.Pieces[2].LastFrame];
         Assert.Equal(lip.Position.Y - 2f, landing.Position.Y, 3);
         Assert.Equal(15f, new Vector2(landing.Position.X - lip.Position.X, landing.Position.Z - lip.Position.Z).Length(), 3);
-        Assert.True(AngleDegrees(landing.Up, Vector3.UnitY) < 0.1f);
+        Assert.True(AngleDegrees(landing.Up, MathUtil.Up) < 0.1f);
     }
 
     [Fact]
@@ -117,17 +118,17 @@ public class CenterLineTests
         var b = spiral.Frames[s.LastFrame];
         Assert.Equal(16f, b.Position.Y - a.Position.Y, 3);
         Assert.True(AngleDegrees(a.Forward, b.Forward) < 0.1f);
-        Assert.True(AngleDegrees(b.Up, Vector3.UnitY) < 0.1f);
+        Assert.True(AngleDegrees(b.Up, MathUtil.Up) < 0.1f);
         var middle = spiral.FrameAt((s.StartDistance + s.EndDistance) / 2f);
         // Leaning in: the up vector points towards the inside (right) of a right-hand spiral.
-        Assert.True(Vector3.Dot(middle.Up, Vector3.Normalize(Vector3.Cross(middle.Forward, Vector3.UnitY))) > 0.4f);
+        Assert.True(Vector3.Dot(middle.Up, Vector3.Normalize(Vector3.Cross(middle.Forward, MathUtil.Up))) > 0.4f);
 
         var bank = TrackBuilder.Build(Level(new PieceDefinition { Kind = "bank", Direction = "left", Radius = 40f, Angle = 90f, Bank = 30f }));
         var k = bank.Pieces[1];
         var mid = bank.FrameAt((k.StartDistance + k.EndDistance) / 2f);
-        var inward = -Vector3.Normalize(Vector3.Cross(mid.Forward, Vector3.UnitY));
+        var inward = -Vector3.Normalize(Vector3.Cross(mid.Forward, MathUtil.Up));
         Assert.Equal(30f, 90f - AngleDegrees(mid.Up, inward), 1);
-        Assert.True(AngleDegrees(bank.Frames[k.LastFrame].Up, Vector3.UnitY) < 0.1f);
+        Assert.True(AngleDegrees(bank.Frames[k.LastFrame].Up, MathUtil.Up) < 0.1f);
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

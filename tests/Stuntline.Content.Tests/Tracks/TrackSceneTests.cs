@@ -84,7 +84,7 @@ public class TrackSceneTests
         var (host, objects) = Load(track);
         var scene = host.Scenes.ActiveScene;
         var car = scene.CreateObject("Car");
-        car.Transform.SetPositionAndRotation(objects.SpawnPoint.Position + Vector3.UnitY, objects.SpawnPoint.Rotation);
+        car.Transform.SetPositionAndRotation(objects.SpawnPoint.Position + MathUtil.Up, objects.SpawnPoint.Rotation);
         car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4.2f);
         car.AddComponent<Rigidbody>().Mass = 1200f;
 

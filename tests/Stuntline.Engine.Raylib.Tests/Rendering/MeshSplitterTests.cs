@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntline.Engine.Raylib.Rendering;
 using Stuntline.Engine.Rendering;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Raylib.Tests.Rendering;
 
 public class MeshSplitterTests
@@ -49,13 +50,13 @@ public class MeshSplitterTests
 
         Assert.Equal(2, subs.Count);
         Assert.Equal(Triangles(mesh.Vertices, mesh.Indices, 3, 3), Triangles(subs[1][0].Vertices, subs[1][0].Indices.Select(i => (int)i).ToArray(), 0, 3));
-        Assert.All(subs.SelectMany(s => s[0].Normals), n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(subs.SelectMany(s => s[0].Normals), n => Assert.Equal(MathUtil.Up, n));
     }
 
     [Fact]
     public void A_broken_mesh_is_refused_with_what_is_wrong()
     {
-        var mesh = new Mesh("broken") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Indices = [0, 1, 5] };
+        var mesh = new Mesh("broken") { Vertices = [Vector3.Zero, Vector3.UnitX, MathUtil.Up], Indices = [0, 1, 5] };
         var e = Assert.Throws<InvalidOperationException>(() => MeshSplitter.Split(mesh));
         Assert.Contains("index 5", e.Message);
     }

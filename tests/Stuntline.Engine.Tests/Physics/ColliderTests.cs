@@ -66,7 +66,7 @@ public class ColliderTests
         var hull = go.AddComponent<ConvexHullCollider>();
         hull.SetPoints([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1)]);
         s.Steps(2);
-        Assert.False(s.World.Raycast(new Vector3(0.5f, 3, 0.5f), -Vector3.UnitY, 10f));
+        Assert.False(s.World.Raycast(new Vector3(0.5f, 3, 0.5f), -MathUtil.Up, 10f));
     }
 
     [Fact]

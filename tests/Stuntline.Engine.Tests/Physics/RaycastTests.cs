@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntline.Engine.Physics;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Engine.Tests.Physics;
 
 public class RaycastTests
@@ -40,7 +41,7 @@ public class RaycastTests
     public void RayFindsTheNearestColliderInItsMaskAndLength(string name, float x, float length, int mask, bool triggers, string? expected, float distance)
     {
         var s = Build();
-        bool hit = s.World.Raycast(new Vector3(x, 10, 0.3f), -Vector3.UnitY, out var info, length, mask, triggers);
+        bool hit = s.World.Raycast(new Vector3(x, 10, 0.3f), -MathUtil.Up, out var info, length, mask, triggers);
 
         Assert.True(hit == (expected != null), name);
         if (expected == null) return;
@@ -54,9 +55,9 @@ public class RaycastTests
     public void RayIgnoresTheColliderItStartsInAndTheBackOfTheRoad()
     {
         var s = Build();
-        Assert.True(s.World.Raycast(new Vector3(5, 1, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(s.World.Raycast(new Vector3(5, 1, 0), -MathUtil.Up, out var hit, 20f));
         Assert.Equal("Track", hit.Collider!.GameObject.Name);              // from inside the prop
-        Assert.False(s.World.Raycast(new Vector3(0, -1, 0), Vector3.UnitY, 20f, 1 << GroundLayer));   // from under the road
+        Assert.False(s.World.Raycast(new Vector3(0, -1, 0), MathUtil.Up, 20f, 1 << GroundLayer));   // from under the road
         Assert.False(s.World.Raycast(new Vector3(0, 10, 0), Vector3.Zero, 20f));                       // no direction
     }
 
@@ -68,8 +69,8 @@ public class RaycastTests
         // Straight down through shared vertices and edges of the grid.
         for (int i = -4; i <= 4; i++)
         {
-            Assert.True(s.World.Raycast(new Vector3(i, 3, i), -Vector3.UnitY, 5f), $"vertex ({i}, {i})");
-            Assert.True(s.World.Raycast(new Vector3(i + 0.5f, 3, i + 0.5f), -Vector3.UnitY, 5f), $"diagonal edge ({i + 0.5f}, {i + 0.5f})");
+            Assert.True(s.World.Raycast(new Vector3(i, 3, i), -MathUtil.Up, 5f), $"vertex ({i}, {i})");
+            Assert.True(s.World.Raycast(new Vector3(i + 0.5f, 3, i + 0.5f), -MathUtil.Up, 5f), $"diagonal edge ({i + 0.5f}, {i + 0.5f})");
         }
     }
 
@@ -78,7 +79,7 @@ public class RaycastTests
     {
         var s = new PhysicsScene();
         var car = s.Box("car", new Vector3(0, 1, 0), new Vector3(2, 1, 4), 1000f);
-        Assert.True(s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(s.World.Raycast(new Vector3(0, 10, 0), -MathUtil.Up, out var hit));
         Assert.Same(car.GetComponent<Rigidbody>(), hit.Rigidbody);
         Assert.Same(car.Transform, hit.Transform);
     }

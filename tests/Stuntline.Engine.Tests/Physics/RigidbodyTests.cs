@@ -90,7 +90,7 @@ public class RigidbodyTests
         var go = s.Box("frozen", new Vector3(0, 5, 0), Vector3.One, 10f);
         var rb = go.GetComponent<Rigidbody>()!;
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        var turned = Quaternion.CreateFromAxisAngle(MathUtil.Up, 0.3f);
         go.Transform.Rotation = turned;
 
         for (int i = 0; i < 50; i++)
@@ -272,7 +272,7 @@ public class RigidbodyTests
 
         ground.SetActive(false);
         Assert.Equal(colliders - 1, s.World.ColliderCount);
-        Assert.False(s.World.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, 10f));
+        Assert.False(s.World.Raycast(new Vector3(3, 5, 0), -MathUtil.Up, 10f));
         s.Seconds(0.5f);
         Assert.True(crate.Transform.Position.Y < 0f, "the crate must not hang where the ground was");
 
@@ -280,7 +280,7 @@ public class RigidbodyTests
         rb.Velocity = Vector3.Zero;
         ground.SetActive(true);
         Assert.Equal(colliders, s.World.ColliderCount);
-        Assert.True(s.World.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, 10f));
+        Assert.True(s.World.Raycast(new Vector3(3, 5, 0), -MathUtil.Up, 10f));
         s.Seconds(2f);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
 
@@ -327,7 +327,7 @@ public class RigidbodyTests
         rb.Destroy();
         s.Steps(1);
         Assert.Null(body.GetComponent<BoxCollider>()!.AttachedRigidbody);
-        Assert.True(s.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(s.World.Raycast(new Vector3(0, 5, 0), -MathUtil.Up, out var hit));
         Assert.Same(body.GetComponent<BoxCollider>(), hit.Collider);
     }
 }

@@ -29,7 +29,7 @@ public class StuntMathTests
     [Fact]
     public void AngleOfAZeroVectorIsZero()
     {
-        Assert.Equal(0f, StuntMath.Angle(Vector3.Zero, Vector3.UnitY));
-        Assert.Equal(90f, StuntMath.Angle(Vector3.UnitX * 100f, Vector3.UnitY), 0.001f);
+        Assert.Equal(0f, StuntMath.Angle(Vector3.Zero, MathUtil.Up));
+        Assert.Equal(90f, StuntMath.Angle(Vector3.UnitX * 100f, MathUtil.Up), 0.001f);
     }
 }

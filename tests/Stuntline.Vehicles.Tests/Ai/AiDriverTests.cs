@@ -6,6 +6,7 @@ using Stuntline.Vehicles.Driving;
 using Stuntline.Vehicles.Registry;
 using Stuntline.Vehicles.Tests.Support;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Vehicles.Tests.Ai;
 
 public class AiDriverTests
@@ -115,7 +116,7 @@ public class AiDriverTests
         var spot = dl.PointAt(dl.Length * 0.5f);
         var dir = dl.DirectionAt(dl.Length * 0.5f);
         ai.RespawnPosition = spot + new Vector3(0f, 0.6f, 0f);
-        car.Teleport(ai.RespawnPosition, Stuntline.Engine.Core.MathUtil.LookRotation(dir, Vector3.UnitY));
+        car.Teleport(ai.RespawnPosition, Stuntline.Engine.Core.MathUtil.LookRotation(dir, MathUtil.Up));
         host.StepSeconds(4f);
 
         Assert.True(Math.Abs(ai.LineDistance - dl.Length * 0.5f) < 80f && ai.LineDistance > dl.Length * 0.5f,

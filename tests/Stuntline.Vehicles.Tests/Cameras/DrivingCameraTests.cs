@@ -157,7 +157,7 @@ public class DrivingCameraTests
         host.Step();
         var eye = cam.Transform.Position;
         Assert.True(eye.Z > -3.7f, $"camera inside or behind the wall at {eye}");
-        Assert.True(Vector3.Distance(eye, car.Transform.Position + Vector3.UnitY * cam.LookHeight) >= cam.MinDistance - 0.01f,
+        Assert.True(Vector3.Distance(eye, car.Transform.Position + MathUtil.Up * cam.LookHeight) >= cam.MinDistance - 0.01f,
             "camera pushed into the car");
     }
 }

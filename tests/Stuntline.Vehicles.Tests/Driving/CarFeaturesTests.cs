@@ -8,6 +8,7 @@ using Stuntline.Vehicles.Lighting;
 using Stuntline.Vehicles.Registry;
 using Stuntline.Vehicles.Tests.Support;
 
+using Stuntline.Engine.Core;
 namespace Stuntline.Vehicles.Tests.Driving;
 
 public class CarFeaturesTests
@@ -36,7 +37,7 @@ public class CarFeaturesTests
             car.SetSteeringAssist(strength);
             // Rolling at 20 m/s, sliding sideways at 6 m/s and spinning at 2 rad/s.
             car.Body!.Velocity = car.Transform.Forward * 20f + car.Transform.Right * 6f;
-            car.Body.AngularVelocity = Vector3.UnitY * 2f;
+            car.Body.AngularVelocity = MathUtil.Up * 2f;
             host.Step(6);
             float slip = MathF.Abs(Vector3.Dot(car.Body.Velocity, car.Transform.Right));
             float spin = MathF.Abs(car.Body.AngularVelocity.Y);

@@ -120,7 +120,7 @@ public static class Course
     {
         var f = Vector3.Normalize(to - from);
         var list = new List<RoadSample>();
-        for (int i = 0; i <= steps; i++) list.Add(new RoadSample(Vector3.Lerp(from, to, i / (float)steps), f, Vector3.UnitY));
+        for (int i = 0; i <= steps; i++) list.Add(new RoadSample(Vector3.Lerp(from, to, i / (float)steps), f, MathUtil.Up));
         return list;
     }
 
