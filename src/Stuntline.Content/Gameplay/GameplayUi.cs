@@ -111,11 +111,24 @@ public static class GameplayUi
 
         ui.loadingPanel = Loading(canvas.GameObject, ui);
 
+        FocusOnShow(ui.instructionPanel, "StartBtn");
+        FocusOnShow(ui.pausePanel, "ResumeBtn");
+        FocusOnShow(ui.levelCompletePanel, "NextBtn");
+        FocusOnShow(ui.gameCompletePanel, "NextBtn");
+        FocusOnShow(ui.levelFailPanel, "RetryBtn");
+
         foreach (var p in new[] { ui.instructionPanel, ui.pausePanel, ui.levelCompletePanel, ui.gameCompletePanel, ui.levelFailPanel, ui.revivePanel, ui.chancePanel, ui.EnvironmentUnlockPanel, countdown, success, ui.loadingPanel })
         {
             p!.SetActive(false);
         }
         return new Built(ui, controls, state, countdown, success, digits, blur, speed);
+    }
+
+    // Keyboard and gamepad players press a panel's main button with one Enter as soon as it opens.
+    private static void FocusOnShow(GameObject? panel, string button)
+    {
+        if (panel?.Transform.FindDeep(button)?.GetComponent<UiButton>() is { } target)
+            panel.AddComponent<UiFocusOnShow>().Target = target;
     }
 
     private static UiText Hud(GameObject hud, Gameplay_UI ui, out GameObject timerBox)

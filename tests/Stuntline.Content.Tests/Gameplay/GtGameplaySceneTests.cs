@@ -172,6 +172,33 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void One_enter_starts_the_level_and_one_enter_resumes_from_pause()
+    {
+        StartLevel(3);
+        Assert.True(RaceStarted());
+        var ui = Controller.gameplay_UI;
+        Assert.True(Until(() => ui.startInstruction!.Text == Controller.CurrentLevelProps.levelInstruction, 5f));
+
+        Tap(Key.Enter);
+        Assert.False(ui.instructionPanel!.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+
+        Tap(Key.P);
+        Assert.True(ui.pausePanel!.ActiveSelf);
+        Tap(Key.Enter);
+        Assert.False(ui.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
+    private void Tap(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Seconds(0.05f);
+        Host.Input.SetKey(key, false);
+        Seconds(0.05f);
+    }
+
+    [Fact]
     public void Driving_keys_and_enter_never_press_the_hud_buttons()
     {
         StartLevel(4);

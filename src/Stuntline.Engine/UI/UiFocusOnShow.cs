@@ -1,0 +1,28 @@
+using Stuntline.Engine.Core;
+
+namespace Stuntline.Engine.UI;
+
+/// <summary>
+/// Gives a panel's main button the visible focus each time the panel opens, so a keyboard or gamepad
+/// player presses it with one Enter or South instead of first having to find it.
+/// </summary>
+/// <remarks>
+/// The focus is set after the frame's updates: when the panel's own enable call runs, its children
+/// are not active yet. Works under a time scale of 0 (pause panels).
+/// </remarks>
+public sealed class UiFocusOnShow : Component
+{
+    private bool pending;
+
+    public UiSelectable? Target { get; set; }
+
+    protected override void OnEnable() => pending = true;
+
+    protected override void OnLateUpdate()
+    {
+        if (!pending) return;
+        pending = false;
+        if (Exists(Target) && Target!.IsActiveAndEnabled && Target.Interactable)
+            UiSystem.For(Host).SetFocus(Target, visible: true);
+    }
+}
