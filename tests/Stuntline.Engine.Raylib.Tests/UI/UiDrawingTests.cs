@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Stuntline.Engine.Raylib.Tests.Support;
 using Stuntline.Engine.Raylib.Tests.Window;
 
@@ -10,19 +9,9 @@ namespace Stuntline.Engine.Raylib.Tests.UI;
 /// </summary>
 public sealed class UiDrawingTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("stuntline-ui-").FullName;
+    private readonly ProgramRun run = new("ui");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder does no harm.
-        }
-    }
+    public void Dispose() => run.Dispose();
 
     [VirtualScreenFact]
     public async Task The_panel_shows_its_button_sprite_radial_fill_and_text()
@@ -55,28 +44,9 @@ public sealed class UiDrawingTests : IDisposable
 
     private async Task<PngImage> Screenshot()
     {
-        var shot = Path.Combine(root, "ui.png");
-        var start = new ProcessStartInfo("xvfb-run") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "stuntline.dll"),
-                     "--scene", "Showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(root, "data"), "--size", "1280x720", "--windowed" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish 20 frames within 3 minutes.");
-        }
-        var log = await stdout + await stderr;
-        Assert.True(process.ExitCode == 0 && File.Exists(shot), $"exit code {process.ExitCode}, no screenshot\n{log}");
+        var shot = run.PathOf("ui.png");
+        var (exitCode, log) = await run.Run("--scene", "Showcase", "--frames", "20", "--screenshot", shot, "--size", "1280x720", "--windowed");
+        Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}, no screenshot\n{log}");
         Assert.DoesNotContain("UI font", log); // the shipped font was found
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

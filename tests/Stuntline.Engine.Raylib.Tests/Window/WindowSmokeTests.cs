@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Stuntline.Engine.Raylib.Tests.Support;
 
 namespace Stuntline.Engine.Raylib.Tests.Window;
@@ -19,58 +18,17 @@ public sealed class VirtualScreenFactAttribute : FactAttribute
 
 public sealed class WindowSmokeTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("stuntline-smoke-").FullName;
+    private readonly ProgramRun run = new("smoke");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder does no harm.
-        }
-    }
+    public void Dispose() => run.Dispose();
 
     [VirtualScreenFact]
     public async Task The_program_runs_the_showcase_and_saves_a_real_picture()
     {
-        var home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
-        // The null sound device, so audio opens and is exercised without a sound card.
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type plug slave.pcm \"null\" }\n");
-        var shot = Path.Combine(root, "out", "shot.png");
-        var program = Path.Combine(AppContext.BaseDirectory, "stuntline.dll");
+        var shot = run.PathOf(Path.Combine("out", "shot.png"));
+        var (exitCode, log) = await run.Run("--frames", "120", "--screenshot", shot, "--size", "1280x720");
 
-        var start = new ProcessStartInfo("xvfb-run")
-        {
-            WorkingDirectory = root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", program, "--frames", "120", "--screenshot", shot,
-                     "--data-dir", Path.Combine(root, "data"), "--size", "1280x720" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["HOME"] = home;
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish 120 frames within 3 minutes.");
-        }
-        var log = await stdout + await stderr;
-
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{log}");
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
         Assert.DoesNotContain(" ERR ", log);
         Assert.DoesNotContain("No audio device", log);
         Assert.True(File.Exists(shot), $"no screenshot\n{log}");
