@@ -54,13 +54,11 @@ public sealed partial class PhysicsWorld
             sx += r.X; sz += r.Z; sxx += r.X * r.X; szz += r.Z * r.Z; sxz += r.X * r.Z;
         }
         var m = new Matrix4x4(n, sx, sz, 0, sx, sxx, sxz, 0, sz, sxz, szz, 0, 0, 0, 0, 1);
-        bool solved = n >= 3 && MathF.Abs(m.GetDeterminant()) > 1e-6f && Matrix4x4.Invert(m, out var inv);
-        if (!solved)
+        if (n < 3 || MathF.Abs(m.GetDeterminant()) <= 1e-6f || !Matrix4x4.Invert(m, out var inv))
         {
             foreach (var w in group) w.Sprung = even;
             return;
         }
-        Matrix4x4.Invert(m, out inv);
         // Row-vector maths: λ = rhs × inv, with rhs = (0, −even·Σx, −even·Σz).
         var lambda = Vector4.Transform(new Vector4(0, -even * sx, -even * sz, 0), inv);
         float total = 0;
