@@ -97,24 +97,25 @@ public sealed partial class PhysicsWorld
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
         ref var data = ref arbiter.Handle.Data;
-        var points = new List<ContactPoint>(4);
+        Span<ContactPoint> points = stackalloc ContactPoint[4];
+        int count = 0;
         Vector3 impulse = Vector3.Zero;
-        AddPoint(points, ref impulse, body1, data.UsageMask, ContactData.MaskContact0, in data.Contact0);
-        AddPoint(points, ref impulse, body1, data.UsageMask, ContactData.MaskContact1, in data.Contact1);
-        AddPoint(points, ref impulse, body1, data.UsageMask, ContactData.MaskContact2, in data.Contact2);
-        AddPoint(points, ref impulse, body1, data.UsageMask, ContactData.MaskContact3, in data.Contact3);
-        var at = points.Count > 0 ? points[0].Point : (Vector3)body1.Position;
+        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact0, in data.Contact0);
+        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact1, in data.Contact1);
+        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact2, in data.Contact2);
+        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact3, in data.Contact3);
+        var at = count > 0 ? points[0].Point : (Vector3)body1.Position;
         var relative = PointVelocity(body1, at) - PointVelocity(body2, at);
-        return new ContactEvent(ContactKind.CollisionEnter, a, b, a.AttachedRigidbody, b.AttachedRigidbody, relative, impulse, points.ToArray());
+        return new ContactEvent(ContactKind.CollisionEnter, a, b, a.AttachedRigidbody, b.AttachedRigidbody, relative, impulse, points[..count].ToArray());
     }
 
-    private static void AddPoint(List<ContactPoint> points, ref Vector3 impulse, RigidBody body1, uint usage, uint mask, in ContactData.Contact contact)
+    private static void AddPoint(Span<ContactPoint> points, ref int count, ref Vector3 impulse, RigidBody body1, uint usage, uint mask, in ContactData.Contact contact)
     {
         if ((usage & mask) == 0) return;
         Vector3 point = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
         Vector3 normal = contact.Normal;
         // The library's normal points from body 1 towards body 2; side A wants it pointing at itself.
-        points.Add(new ContactPoint(point, -normal));
+        points[count++] = new ContactPoint(point, -normal);
         impulse += normal * contact.Impulse;
     }
 
