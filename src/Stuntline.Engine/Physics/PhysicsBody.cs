@@ -387,10 +387,19 @@ internal sealed class PhysicsBody
     {
         var p = objectPosition ?? ObjectPosition;
         var r = Quaternion.Normalize(objectRotation ?? ObjectRotation);
-        PlaceAt(p, r);
-        if (objectPosition != null) PreviousPosition = CurrentPosition = p;
-        if (objectRotation != null) PreviousRotation = CurrentRotation = r;
+        JumpTo(p, r, objectPosition != null, objectRotation != null);
         WriteTransform(objectPosition != null ? p : GameObject.Transform.Position, r);
+    }
+
+    /// <summary>
+    /// Places the body at once; the moved and turned parts start their drawing history afresh, and what
+    /// the move may have disturbed is woken.
+    /// </summary>
+    private void JumpTo(Vector3 objectPosition, Quaternion objectRotation, bool moved, bool turned)
+    {
+        PlaceAt(objectPosition, objectRotation);
+        if (moved) PreviousPosition = CurrentPosition = objectPosition;
+        if (turned) PreviousRotation = CurrentRotation = objectRotation;
         if (IsStatic) world.WakeAround(this);
         else Disturb();
     }
@@ -432,11 +441,7 @@ internal sealed class PhysicsBody
         // Only what game code changed is taken: the rest of the transform may be a drawn, interpolated pose.
         var position = moved ? p : ObjectPosition;
         var rotation = turned ? Quaternion.Normalize(r) : ObjectRotation;
-        PlaceAt(position, rotation);
-        if (moved) PreviousPosition = CurrentPosition = position;
-        if (turned) PreviousRotation = CurrentRotation = rotation;
-        if (IsStatic) world.WakeAround(this);
-        else Disturb();
+        JumpTo(position, rotation, moved, turned);
         return true;
     }
 
