@@ -13,7 +13,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Once per step: which body each wheel is on, where it sits on it, and what weight it carries.</summary>
     private void PrepareWheels()
     {
-        foreach (var list in wheelsByBody.Values) list.Clear();
+        foreach (var (body, list) in wheelsByBody)
+        {
+            // A body with no wheels left (a destroyed car among them) is let go, not kept for good.
+            if (list.Count == 0) wheelsByBody.Remove(body);
+            else list.Clear();
+        }
         wheeledBodies.Clear();
         foreach (var wheel in wheels)
         {

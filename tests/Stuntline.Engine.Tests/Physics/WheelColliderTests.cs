@@ -222,3 +222,29 @@ public class WheelColliderTests
         Assert.True(rb.Speed < 0.05f, $"still moving at {rb.Speed} m/s");
     }
 }
+
+public class WheeledBodyLifetimeTests
+{
+    [Fact]
+    public void A_destroyed_car_is_not_held_on_to_by_the_world()
+    {
+        var s = new PhysicsScene();
+        s.Track(4, 4, 10f);
+        var gone = DriveAndDestroy(s);
+        s.Steps(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DriveAndDestroy(PhysicsScene s)
+    {
+        var (car, rb, _) = WheelColliderTests.BuildCar(s, new Vector3(0, 1f, 0));
+        s.Steps(5);
+        var weak = new WeakReference(rb);
+        car.Destroy();
+        return weak;
+    }
+}
