@@ -19,15 +19,18 @@ public sealed partial class UiSystem
     /// </summary>
     public List<UiSelectable> NavigableWidgets()
     {
+        // One walk of the canvases answers every widget's hit test and gives the draw order.
+        Walk(walkBuffer, forDrawing: false);
         var list = new List<UiSelectable>();
         foreach (var s in selectables)
         {
             if (s.Navigation == UiNavigation.None || !s.IsInteractable()) continue;
             if (s.GetComponent<UiRect>()?.Canvas is not { Navigation: true }) continue;
-            if (IsReachable(s)) list.Add(s);
+            if (IsReachable(s, walkBuffer)) list.Add(s);
         }
         // Draw order, so Tab walks the screen as it is built.
-        var order = DrawOrder();
+        var order = new Dictionary<Core.GameObject, int>();
+        for (int i = 0; i < walkBuffer.Count; i++) order.TryAdd(walkBuffer[i].Graphic.GameObject, i);
         list.Sort((a, b) => order.GetValueOrDefault(a.GameObject, int.MaxValue).CompareTo(order.GetValueOrDefault(b.GameObject, int.MaxValue)));
         return list;
     }
@@ -270,6 +273,12 @@ public sealed partial class UiSystem
     /// </summary>
     public bool IsReachable(UiSelectable s)
     {
+        Walk(walkBuffer, forDrawing: false);
+        return IsReachable(s, walkBuffer);
+    }
+
+    private bool IsReachable(UiSelectable s, List<UiDrawItem> targets)
+    {
         var rect = s.GetComponent<UiRect>();
         if (rect == null) return false;
         var r = rect.ScreenRect;
@@ -277,15 +286,7 @@ public sealed partial class UiSystem
         var center = r.Center;
         bool inScroll = s.GetComponentInParent<UiScrollView>() != null;
         if (!inScroll && !new Rect(0, 0, host.Screen.Width, host.Screen.Height).Contains(center)) return false;
-        var hit = Raycast(center, ignoreClipping: inScroll);
+        var hit = Topmost(targets, center, ignoreClipping: inScroll);
         return hit != null && ReferenceEquals(Bubble<IUiPointerHandler>(hit), s);
-    }
-
-    private Dictionary<Core.GameObject, int> DrawOrder()
-    {
-        Walk(walkBuffer, forDrawing: false);
-        var order = new Dictionary<Core.GameObject, int>();
-        for (int i = 0; i < walkBuffer.Count; i++) order.TryAdd(walkBuffer[i].Graphic.GameObject, i);
-        return order;
     }
 }

@@ -43,9 +43,15 @@ public sealed partial class UiSystem
     public UiGraphic? Raycast(Vector2 screenPoint, bool ignoreClipping = false)
     {
         Walk(walkBuffer, forDrawing: false);
-        for (int i = walkBuffer.Count - 1; i >= 0; i--)
+        return Topmost(walkBuffer, screenPoint, ignoreClipping);
+    }
+
+    /// <summary>The topmost of already walked raycast targets at the point, or null.</summary>
+    private static UiGraphic? Topmost(List<UiDrawItem> targets, Vector2 screenPoint, bool ignoreClipping)
+    {
+        for (int i = targets.Count - 1; i >= 0; i--)
         {
-            var item = walkBuffer[i];
+            var item = targets[i];
             if (!item.ScreenRect.Contains(screenPoint)) continue;
             if (!ignoreClipping && item.Clip is { } clip && !clip.Contains(screenPoint)) continue;
             return item.Graphic;
