@@ -22,7 +22,7 @@ public sealed class UiFocusOnShow : Component
     {
         if (!pending) return;
         pending = false;
-        if (Exists(Target) && Target!.IsActiveAndEnabled && Target.Interactable)
+        if (Exists(Target) && Target!.IsInteractable())
             UiSystem.For(Host).SetFocus(Target, visible: true);
     }
 }
