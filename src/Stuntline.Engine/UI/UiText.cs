@@ -46,15 +46,25 @@ public sealed class UiText : UiGraphic
     /// <summary>Offset of the shadow in canvas units, Y up (so negative Y is below).</summary>
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2, -2);
 
-    /// <summary>The size the text takes unwrapped, in canvas units: its widest line and its height.</summary>
+    /// <summary>
+    /// The size the text takes unwrapped, in canvas units: its widest line and its height. Kept until the
+    /// text, its font settings or the measurer change (input fields ask every frame).
+    /// </summary>
     public System.Numerics.Vector2 PreferredSize
     {
         get
         {
+            var key = (text, FontSize, LineSpacing, Bold, Measurer);
+            if (preferredKey is { } k && k == key) return preferred;
             var layout = TextLayout.Break(text, MathF.Max(1f, FontSize), LineSpacing, Bold, float.PositiveInfinity, Measurer);
-            return new System.Numerics.Vector2(layout.Width, layout.Height);
+            preferred = new System.Numerics.Vector2(layout.Width, layout.Height);
+            preferredKey = key;
+            return preferred;
         }
     }
+
+    private System.Numerics.Vector2 preferred;
+    private (string, float, float, bool, ITextMeasurer)? preferredKey;
 
     /// <summary>
     /// Measures text for every label; the window backend replaces it with its font at start-up, the
