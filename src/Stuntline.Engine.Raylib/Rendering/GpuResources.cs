@@ -40,21 +40,30 @@ internal sealed class GpuResources : IDisposable
     /// <summary>The uploaded parts of <paramref name="mesh"/>, uploading it first if new or changed.</summary>
     public GpuMesh Get(EngineMesh mesh)
     {
-        if (mesh.BackendHandle is GpuMesh g && g.Version == mesh.Version && !g.Disposed)
+        var copy = Current(mesh, mesh.BackendHandle, mesh.Version, meshes, Upload);
+        mesh.BackendHandle = copy;
+        return copy;
+    }
+
+    /// <summary>The live copy in <paramref name="handle"/> if it is of <paramref name="version"/>; else a fresh upload replacing it.</summary>
+    private TCopy Current<TOwner, TCopy>(TOwner owner, object? handle, int version, List<TCopy> copies, Func<TOwner, TCopy> upload)
+        where TOwner : class
+        where TCopy : GpuCopy<TOwner>
+    {
+        if (handle is TCopy g && g.Version == version && !g.Disposed)
         {
             g.LastUsedFrame = frame;
             return g;
         }
-        if (mesh.BackendHandle is GpuMesh old)
+        if (handle is TCopy old)
         {
             old.Dispose();
-            meshes.Remove(old);
+            copies.Remove(old);
         }
-        var made = Upload(mesh);
+        var made = upload(owner);
         made.LastUsedFrame = frame;
-        made.Owner.SetTarget(mesh);
-        mesh.BackendHandle = made;
-        meshes.Add(made);
+        made.Owner.SetTarget(owner);
+        copies.Add(made);
         return made;
     }
 
@@ -102,22 +111,9 @@ internal sealed class GpuResources : IDisposable
     public Texture2D Get(EngineTexture? texture, Texture2D fallback)
     {
         if (texture == null) return fallback;
-        if (texture.BackendHandle is GpuTexture g && g.Version == texture.Version && !g.Disposed)
-        {
-            g.LastUsedFrame = frame;
-            return g.Valid ? g.Texture : fallback;
-        }
-        if (texture.BackendHandle is GpuTexture old)
-        {
-            old.Dispose();
-            textures.Remove(old);
-        }
-        var made = Upload(texture);
-        made.LastUsedFrame = frame;
-        made.Owner.SetTarget(texture);
-        texture.BackendHandle = made;
-        textures.Add(made);
-        return made.Valid ? made.Texture : fallback;
+        var copy = Current(texture, texture.BackendHandle, texture.Version, textures, Upload);
+        texture.BackendHandle = copy;
+        return copy.Valid ? copy.Texture : fallback;
     }
 
     private static unsafe GpuTexture Upload(EngineTexture texture)
@@ -162,16 +158,18 @@ internal sealed class GpuResources : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        meshes.RemoveAll(m =>
+        ReleaseCollected<EngineMesh, GpuMesh>(meshes);
+        ReleaseCollected<EngineTexture, GpuTexture>(textures);
+    }
+
+    private static void ReleaseCollected<TOwner, TCopy>(List<TCopy> copies)
+        where TOwner : class
+        where TCopy : GpuCopy<TOwner>
+    {
+        copies.RemoveAll(c =>
         {
-            if (m.Owner.TryGetTarget(out _)) return false;
-            m.Dispose();
-            return true;
-        });
-        textures.RemoveAll(t =>
-        {
-            if (t.Owner.TryGetTarget(out _)) return false;
-            t.Dispose();
+            if (c.Owner.TryGetTarget(out _)) return false;
+            c.Dispose();
             return true;
         });
     }
@@ -194,20 +192,32 @@ internal sealed class GpuResources : IDisposable
     }
 }
 
-internal sealed class GpuMesh(int version, RlMesh[][] subMeshes) : IDisposable
+/// <summary>A GPU copy of one engine resource, tied to its data version and released once its owner is gone.</summary>
+internal abstract class GpuCopy<TOwner>(int version) : IDisposable
+    where TOwner : class
 {
     public int Version { get; } = version;
-
-    /// <summary>The uploaded parts of each submesh.</summary>
-    public RlMesh[][] SubMeshes { get; } = subMeshes;
     public bool Disposed { get; private set; }
     public long LastUsedFrame { get; set; }
-    public WeakReference<EngineMesh> Owner { get; } = new(null!);
+    public WeakReference<TOwner> Owner { get; } = new(null!);
 
     public void Dispose()
     {
         if (Disposed) return;
         Disposed = true;
+        Release();
+    }
+
+    protected abstract void Release();
+}
+
+internal sealed class GpuMesh(int version, RlMesh[][] subMeshes) : GpuCopy<EngineMesh>(version)
+{
+    /// <summary>The uploaded parts of each submesh.</summary>
+    public RlMesh[][] SubMeshes { get; } = subMeshes;
+
+    protected override void Release()
+    {
         foreach (var sub in SubMeshes)
         {
             foreach (var p in sub) Raylib_cs.Raylib.UnloadMesh(p);
@@ -215,19 +225,13 @@ internal sealed class GpuMesh(int version, RlMesh[][] subMeshes) : IDisposable
     }
 }
 
-internal sealed class GpuTexture(int version, Texture2D texture, bool valid) : IDisposable
+internal sealed class GpuTexture(int version, Texture2D texture, bool valid) : GpuCopy<EngineTexture>(version)
 {
-    public int Version { get; } = version;
     public Texture2D Texture { get; } = texture;
     public bool Valid { get; } = valid;
-    public bool Disposed { get; private set; }
-    public long LastUsedFrame { get; set; }
-    public WeakReference<EngineTexture> Owner { get; } = new(null!);
 
-    public void Dispose()
+    protected override void Release()
     {
-        if (Disposed) return;
-        Disposed = true;
         if (Valid) Raylib_cs.Raylib.UnloadTexture(Texture);
     }
 }
