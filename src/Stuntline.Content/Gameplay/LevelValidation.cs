@@ -45,21 +45,8 @@ public static class LevelValidation
         try
         {
             name = TrackLibrary.Get(mode, index).Level.Name;
-            VXM_SaveLoad.UseStorage(new InMemoryFileStore(), "/validation");
-            var choice = GameManager.Instance;
-            choice.Initialized = true;
-            choice.currentMode = mode;
-            choice.selectedLevel = index;
-            choice.selectedPlayer = 0;
-            choice.selectedTexture = 0;
-            choice.selectedSky = 0;
-
-            var host = new HeadlessHost(GameContent.CreateCatalog());
-            LaunchSettings.Of(host).Autopilot = true;
             // Fixed choices (camera angles, voice-overs), so a level drives the same way every time.
-            host.Random = new Random(1000 + index);
-            host.Scenes.LoadSceneNow(GtGameplayScene.Name);
-            var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
+            var (host, controller) = StartHeadless(mode, index, 1000 + index, "/validation");
 
             int maxFrames = (int)MathF.Ceiling(timeLimit / frameSeconds);
             RunRecorder? recorder = null;
@@ -68,8 +55,7 @@ public static class LevelValidation
             for (int frame = 0; frame < maxFrames; frame++)
             {
                 host.Step(1, frameSeconds);
-                // A level that explains itself first waits for its start button, as a player would press it.
-                if (controller.gameplay_UI.instructionPanel is { ActiveSelf: true }) Stuntline.Engine.UI.UiSystem.For(host).ClickButton("StartBtn");
+                PressStartIfAsked(host, controller);
                 recorder ??= controller.activeCar?.GetComponent<RunRecorder>();
                 if (controller.activeCar?.GetComponent<Stuntline.Vehicles.Ai.AiDriver>() is { IsActiveAndEnabled: true } driver) reached = MathF.Max(reached, driver.LineDistance);
                 if (recorder?.FinishedAt is { } t) return new LevelRun(mode, index, name, true, t, recorder.DeadZones, null);
@@ -86,6 +72,36 @@ public static class LevelValidation
         {
             GameStatics.Reset();
         }
+    }
+
+    /// <summary>
+    /// Starts level <paramref name="index"/> of <paramref name="mode"/> on a new headless host as level
+    /// selection would, with the first vehicle and sky, the autopilot at the wheel and the save file kept
+    /// in memory under <paramref name="saveFolder"/>. The caller resets the game's statics around it.
+    /// </summary>
+    public static (HeadlessHost Host, VXM_GameController Controller) StartHeadless(int mode, int index, int seed, string saveFolder)
+    {
+        VXM_SaveLoad.UseStorage(new InMemoryFileStore(), saveFolder);
+        var choice = GameManager.Instance;
+        choice.Initialized = true;
+        choice.currentMode = mode;
+        choice.selectedLevel = index;
+        choice.selectedPlayer = 0;
+        choice.selectedTexture = 0;
+        choice.selectedSky = 0;
+
+        var host = new HeadlessHost(GameContent.CreateCatalog());
+        LaunchSettings.Of(host).Autopilot = true;
+        host.Random = new Random(seed);
+        host.Scenes.LoadSceneNow(GtGameplayScene.Name);
+        var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
+        return (host, controller);
+    }
+
+    /// <summary>A level that explains itself first waits for its start button; presses it as a player would.</summary>
+    public static void PressStartIfAsked(HeadlessHost host, VXM_GameController controller)
+    {
+        if (controller.gameplay_UI.instructionPanel is { ActiveSelf: true }) Stuntline.Engine.UI.UiSystem.For(host).ClickButton("StartBtn");
     }
 
     private static bool Failed(VXM_GameController controller) =>

@@ -46,20 +46,7 @@ public static class BenchCommand
         VehicleSettings.ResetToDefaults();
         try
         {
-            VXM_SaveLoad.UseStorage(new InMemoryFileStore(), "/bench");
-            var choice = GameManager.Instance;
-            choice.Initialized = true;
-            choice.currentMode = mode;
-            choice.selectedLevel = level - 1;
-            choice.selectedPlayer = 0;
-            choice.selectedTexture = 0;
-            choice.selectedSky = 0;
-
-            var host = new HeadlessHost(GameContent.CreateCatalog());
-            LaunchSettings.Of(host).Autopilot = true;
-            host.Random = new Random(Seed);
-            host.Scenes.LoadSceneNow(GtGameplayScene.Name);
-            var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
+            var (host, controller) = LevelValidation.StartHeadless(mode, level - 1, Seed, "/bench");
 
             int frames = Math.Max(1, (int)MathF.Round(seconds / FrameSeconds));
             var times = new double[frames];
@@ -83,8 +70,7 @@ public static class BenchCommand
                     times[f] = ms;
                     bytes[f] = allocated;
                 }
-                // A level that explains itself first waits for its start button, as a player would press it.
-                if (controller.gameplay_UI.instructionPanel is { ActiveSelf: true }) UiSystem.For(host).ClickButton("StartBtn");
+                LevelValidation.PressStartIfAsked(host, controller);
             }
             double steps = (host.Time.FixedTime - fixedStart) / host.Time.FixedDeltaTime / frames;
             var sorted = (double[])times.Clone();
