@@ -122,22 +122,27 @@ public static class Program
     private static int Bench(LaunchOptions options)
     {
         int mode = options.Mode ?? 0;
-        var start = StartLevel(mode, options);
-        if (start.Error != null)
+        if (StartLevel(mode, options).Error is { } error)
         {
-            Console.Error.WriteLine($"stuntline: {start.Error}");
+            Console.Error.WriteLine($"stuntline: {error}");
             return UsageError;
         }
+        Quietly(options, () => Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds)));
+        return 0;
+    }
+
+    /// <summary>Runs a console command with the log on the console only, at warnings unless asked otherwise.</summary>
+    private static void Quietly(LaunchOptions options, Action command)
+    {
         Log.Configure(options.LogLevel == LogLevel.Info ? LogLevel.Warning : options.LogLevel, null);
         try
         {
-            Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds));
+            command();
         }
         finally
         {
             Log.Shutdown();
         }
-        return 0;
     }
 
     private static int ValidateLevels(LaunchOptions options)
@@ -147,9 +152,8 @@ public static class Program
             Console.Error.WriteLine($"stuntline: mode {mode} has no levels to validate yet");
             return UsageError;
         }
-        Log.Configure(options.LogLevel == LogLevel.Info ? LogLevel.Warning : options.LogLevel, null);
         int total = 0, finished = 0;
-        try
+        Quietly(options, () =>
         {
             foreach (var run in LevelValidation.DriveAll(options.Mode))
             {
@@ -157,11 +161,7 @@ public static class Program
                 if (run.Finished) finished++;
                 Console.WriteLine(run.ToString());
             }
-        }
-        finally
-        {
-            Log.Shutdown();
-        }
+        });
         Console.WriteLine(finished == total && total > 0
             ? $"all {total} levels finished"
             : $"{finished} of {total} levels finished");
