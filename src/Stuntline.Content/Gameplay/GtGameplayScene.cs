@@ -100,7 +100,7 @@ public static class GtGameplayScene
             car.GameObject.AddComponent<RunRecorder>();
             var track = TrackLibrary.Get(Mode, controller.currentLevel);
             car.GameObject.AddComponent<StrandedCarWatch>().FitArena(track.BoundsMin, track.BoundsMax, TrackVolumes.DeadZoneMargin);
-            if (autopilot) Autopilot.Engage(car, TrackLibrary.Get(Mode, controller.currentLevel));
+            if (autopilot) Autopilot.Engage(car, track);
         }, skipInstruction: autopilot);
     }
 

@@ -109,7 +109,8 @@ public static class VehicleTemplates
         return root;
     }
 
-    private static AudioSource Sound(GameObject car, string name, AudioClip clip, float volume)
+    /// <summary>A looping, partly spatial car sound on a child of the car.</summary>
+    internal static AudioSource Sound(GameObject car, string name, AudioClip clip, float volume)
     {
         var source = car.CreateChild(name).AddComponent<AudioSource>();
         source.Clip = clip;

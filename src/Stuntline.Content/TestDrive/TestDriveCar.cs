@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntline.Content.Gameplay;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
@@ -48,8 +49,8 @@ public static class TestDriveCar
 
         engineClip ??= EngineClip();
         skidClip ??= SkidClip();
-        car.EngineSound = Sound(go, "Engine Sound", engineClip, 0.5f);
-        car.SkidSound = Sound(go, "Skid Sound", skidClip, 0f);
+        car.EngineSound = VehicleTemplates.Sound(go, "Engine Sound", engineClip, 0.5f);
+        car.SkidSound = VehicleTemplates.Sound(go, "Skid Sound", skidClip, 0f);
         car.LowBeams = true;
         return car;
     }
@@ -72,17 +73,6 @@ public static class TestDriveCar
         light.Color = color;
         light.Range = kind == VehicleLightKind.Front ? 14f : 5f;
         go.AddComponent<VehicleLight>().Kind = kind;
-    }
-
-    private static AudioSource Sound(GameObject car, string name, AudioClip clip, float volume)
-    {
-        var source = car.CreateChild(name).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = true;
-        source.Volume = volume;
-        source.SpatialBlend = 0.6f;
-        source.MinDistance = 6f;
-        return source;
     }
 
     /// <summary>One second of a low engine note: a few harmonics of 55 Hz with a firing pulse.</summary>
