@@ -51,8 +51,11 @@ public sealed class TrackSpeedGuide : Component
         float at = driver.LineDistance;
         driver.MaxSpeed = MathF.Max(5f, Track.DrivingLine.TargetSpeedAt(at + LookAhead));
         bool loopNear = false;
-        foreach (var piece in Track.Pieces)
+        // Indexed: a foreach over the read-only list would box its enumerator every step.
+        var pieces = Track.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (piece.Kind == PieceKind.Loop && at > piece.StartDistance - LoopReach && at < piece.EndDistance)
             {
                 loopNear = true;
