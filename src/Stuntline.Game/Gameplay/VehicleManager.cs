@@ -303,9 +303,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     private void EaseDrag()
     {
         if (_Rigid == null || !Exists(_Rigid)) return;
-        float drag = _Rigid.Drag;
-        float t = Math.Clamp(_Rigid.Speed * Time.DeltaTime, 0f, 1f);
-        _Rigid.Drag = drag + (3f - drag) * t;
+        _Rigid.Drag = MathUtil.Lerp(_Rigid.Drag, 3f, _Rigid.Speed * Time.DeltaTime);
     }
 
     // Closes part of the gap to the boost speed along the heading each step; needs the wheels on.
