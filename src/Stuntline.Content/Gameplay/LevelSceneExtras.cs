@@ -124,17 +124,23 @@ public static class LevelSceneExtras
 
         var win = new AnimationClip("Win", 6f).Event(0.1f, "SwitchCamera").Event(2.1f, "SwitchCamera").Event(4.1f, "SwitchCamera");
         var defeat = new AnimationClip("Defeat", 5f).Event(0.1f, "SwitchCamera").Event(2.6f, "SwitchCamera");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = WinDefeatStates(win, defeat);
+        animator.OnEvent("SwitchCamera", animation.SwitchCamera);
+        animator.OnEvent("StartAnim", animation.StartAnim);
+        root.SetActive(false);
+    }
+
+    /// <summary>Idle until the result: the IsWin or IsDefeat trigger plays its clip from any state.</summary>
+    private static AnimatorController WinDefeatStates(AnimationClip win, AnimationClip defeat)
+    {
         var states = new AnimatorController();
         states.AddState("Idle");
         states.AddState("Win", win);
         states.AddState("Defeat", defeat);
         states.AddAnyStateTransition("Win").OnTrigger("IsWin");
         states.AddAnyStateTransition("Defeat").OnTrigger("IsDefeat");
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = states;
-        animator.OnEvent("SwitchCamera", animation.SwitchCamera);
-        animator.OnEvent("StartAnim", animation.StartAnim);
-        root.SetActive(false);
+        return states;
     }
 
     /// <summary>A driver figure beside the podium that jumps for a win and hangs its head for a defeat.</summary>
@@ -158,13 +164,7 @@ public static class LevelSceneExtras
             .Position("Figure", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(0f, 0.5f, 0f)), (0.7f, Vector3.Zero));
         var slump = new AnimationClip("Defeat", 1f)
             .Rotation("Figure", KeyInterpolation.Smooth, (0f, Vector3.Zero), (1f, new Vector3(18f, 0f, 0f)));
-        var states = new AnimatorController();
-        states.AddState("Idle");
-        states.AddState("Win", jump);
-        states.AddState("Defeat", slump);
-        states.AddAnyStateTransition("Win").OnTrigger("IsWin");
-        states.AddAnyStateTransition("Defeat").OnTrigger("IsDefeat");
-        driver.AddComponent<Animator>().Controller = states;
+        driver.AddComponent<Animator>().Controller = WinDefeatStates(jump, slump);
         driver.SetActive(false);
         return driver;
     }
