@@ -77,16 +77,36 @@ public sealed class SceneManager
     /// <summary>First live component of a type in the loaded scenes (active and enabled unless asked).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesToSearch())
+        // Callers look this up each frame until the component exists, so the walk allocates nothing.
+        for (int s = 0; s <= loaded.Count; s++)
         {
-            foreach (var go in scene.AllObjects())
+            var roots = (s < loaded.Count ? loaded[s] : kept).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                if (!includeInactive && !go.ActiveInHierarchy) continue;
-                foreach (var c in go.Components)
-                {
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
-                }
+                var found = FindFirstIn<T>(roots[r].Transform, includeInactive);
+                if (found != null) return found;
             }
+        }
+        return null;
+    }
+
+    // Same pre-order as Scene.AllObjects: the object, then each child's subtree in order.
+    private static T? FindFirstIn<T>(Transform node, bool includeInactive) where T : class
+    {
+        var go = node.GameObject;
+        if (includeInactive || go.ActiveInHierarchy)
+        {
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
+            }
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var found = FindFirstIn<T>(node.GetChild(i), includeInactive);
+            if (found != null) return found;
         }
         return null;
     }
