@@ -45,6 +45,10 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     /// <summary>This vehicle has crossed the finish; never cleared.</summary>
     public bool isFinished;
 
+    // The body's own drag, kept while a stopped run eases it up, so a revive hands the car back as it was.
+    private float ownDrag;
+    private bool dragEased;
+
     private static GameManager Game => GameManager.Instance;
 
     private bool IsBoosting => isBooter || (_GameController != null && _GameController.isNitro);
@@ -235,7 +239,10 @@ public sealed class VehicleManager : Component, IRevivableVehicle
             _Rigid.Velocity = Vector3.Zero;
             _Rigid.AngularVelocity = Vector3.Zero;
             _Rigid.UseGravity = true;
+            // The wreck's braking drag would otherwise cap the revived car at walking pace.
+            if (dragEased) _Rigid.Drag = ownDrag;
         }
+        dragEased = false;
         if (angleAdjuster != null) angleAdjuster.Enabled = true;
     }
 
@@ -303,6 +310,11 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     private void EaseDrag()
     {
         if (_Rigid == null || !Exists(_Rigid)) return;
+        if (!dragEased)
+        {
+            ownDrag = _Rigid.Drag;
+            dragEased = true;
+        }
         _Rigid.Drag = MathUtil.Lerp(_Rigid.Drag, 3f, _Rigid.Speed * Time.DeltaTime);
     }
 

@@ -80,6 +80,30 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(controller.gameplay_UI.levelFailPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_revived_car_reaches_its_normal_speed_on_the_throttle()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+
+        Host.Input.SetKey(Key.Up, true);
+        Seconds(4f);
+        float fresh = car.SpeedKmh;
+        Host.Input.SetKey(Key.Up, false);
+
+        car.Teleport(controller.resetPosition - new Vector3(0f, 25f, 0f), car.Transform.Rotation);
+        Assert.True(Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 5f));
+        Assert.True(Until(() => !controller.gameplay_UI.chancePanel!.ActiveSelf, 6f));
+        Seconds(0.5f);
+
+        Host.Input.SetKey(Key.Up, true);
+        Seconds(4f);
+        Host.Input.SetKey(Key.Up, false);
+        Assert.True(car.SpeedKmh > 0.8f * fresh && car.SpeedKmh > 40f, $"revived {car.SpeedKmh:0} km/h, fresh {fresh:0} km/h");
+    }
+
     [Theory]
     [InlineData(180f, true)]  // on its roof
     [InlineData(150f, true)]  // on its roof, leaning on a corner
