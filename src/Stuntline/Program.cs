@@ -1,10 +1,6 @@
 using Stuntline.CommandLine;
 using Stuntline.Content;
 using Stuntline.Content.Gameplay;
-using Stuntline.Content.Lighting;
-using Stuntline.Content.Tracks;
-using Stuntline.Content.Vehicles;
-using Stuntline.Game.Persistence;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Window;
@@ -99,24 +95,15 @@ public static class Program
     }
 
     /// <summary>
-    /// Puts the chosen mode, level, vehicle and sky into the game's shared choice, as level selection
-    /// would, and names the mode's gameplay scene; or says why the choice cannot be played.
+    /// Puts the chosen mode, level, vehicle and sky (1-based on the command line) into the game's
+    /// shared choice, as level selection would, and names the mode's gameplay scene; or says why the
+    /// choice cannot be played.
     /// </summary>
     internal static (string? Scene, string? Error) StartLevel(int mode, LaunchOptions options)
     {
-        if (!LevelValidation.Modes.Contains(mode)) return (null, $"mode {mode} has no levels yet; play mode 0 (GT stunts)");
-        int levels = TrackLibrary.Count(mode);
-        int level = options.Level ?? 1, vehicle = options.Vehicle ?? 1, sky = options.Sky ?? 1;
-        if (level > levels) return (null, $"mode {mode} has levels 1 to {levels}, not {level}");
-        if (vehicle > VehicleDesigns.All.Count) return (null, $"there are vehicles 1 to {VehicleDesigns.All.Count}, not {vehicle}");
-        if (sky > Skies.All.Count) return (null, $"there are skies 1 to {Skies.All.Count}, not {sky}");
-        var choice = GameManager.Instance;
-        choice.currentMode = mode;
-        choice.selectedLevel = level - 1;
-        choice.selectedPlayer = vehicle - 1;
-        choice.selectedTexture = vehicle - 1;
-        choice.selectedSky = sky - 1;
-        return (GtGameplayScene.Name, null);
+        int level = (options.Level ?? 1) - 1, vehicle = (options.Vehicle ?? 1) - 1, sky = (options.Sky ?? 1) - 1;
+        if (LevelLaunch.Problem(mode, level, vehicle, sky) is { } problem) return (null, problem);
+        return (LevelLaunch.Start(mode, level, vehicle, sky), null);
     }
 
     private static int Bench(LaunchOptions options)

@@ -82,18 +82,13 @@ public static class LevelValidation
     public static (HeadlessHost Host, VXM_GameController Controller) StartHeadless(int mode, int index, int seed, string saveFolder)
     {
         VXM_SaveLoad.UseStorage(new InMemoryFileStore(), saveFolder);
-        var choice = GameManager.Instance;
-        choice.Initialized = true;
-        choice.currentMode = mode;
-        choice.selectedLevel = index;
-        choice.selectedPlayer = 0;
-        choice.selectedTexture = 0;
-        choice.selectedSky = 0;
+        GameManager.Instance.Initialized = true;
+        string scene = LevelLaunch.Start(mode, index);
 
         var host = new HeadlessHost(GameContent.CreateCatalog());
         LaunchSettings.Of(host).Autopilot = true;
         host.Random = new Random(seed);
-        host.Scenes.LoadSceneNow(GtGameplayScene.Name);
+        host.Scenes.LoadSceneNow(scene);
         var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
         return (host, controller);
     }

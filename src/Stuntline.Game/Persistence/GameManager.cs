@@ -38,6 +38,8 @@ public sealed class GameManager
     public bool showStats;
     /// <summary>Zero-based sky index.</summary>
     public int selectedSky;
+    /// <summary>Index of the special level being played, or -1 while a mode's own level is played.</summary>
+    public int selectedSpecialLevel = -1;
     /// <summary>Finishing position of the player: 1 is first.</summary>
     public int playerRank;
 }

@@ -38,14 +38,13 @@ public abstract class GameplaySceneTest : IDisposable
 
     protected VXM_GameController Controller => Host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("no gameplay controller is loaded");
 
-    /// <summary>Starts level <paramref name="level"/> (1-based) of mode 0 with vehicle and sky 1.</summary>
+    /// <summary>Starts level <paramref name="level"/> (1-based) of mode 0 with vehicle 1 and the sky already chosen.</summary>
     protected void StartLevel(int level, bool autopilot = false)
     {
-        var choice = GameManager.Instance;
-        choice.currentMode = 0;
-        choice.selectedLevel = level - 1;
+        var sky = GameManager.Instance.selectedSky;
+        string scene = LevelLaunch.Start(0, level - 1, sky: sky);
         LaunchSettings.Of(Host).Autopilot = autopilot;
-        Host.Scenes.LoadSceneNow(GtGameplayScene.Name);
+        Host.Scenes.LoadSceneNow(scene);
     }
 
     protected void Seconds(float seconds) => Host.StepSeconds(seconds, Frame);

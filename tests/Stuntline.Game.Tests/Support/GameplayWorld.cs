@@ -65,13 +65,7 @@ public sealed class GameplayWorld
     /// <summary>Chooses as level selection would and starts the host in that mode's gameplay scene.</summary>
     public VXM_GameController StartLevel(int mode, int level, int sky = 0, int vehicle = 0)
     {
-        var gm = GameManager.Instance;
-        gm.currentMode = mode;
-        gm.selectedLevel = level;
-        gm.selectedSky = sky;
-        gm.selectedPlayer = vehicle;
-        gm.selectedTexture = vehicle;
-        Host.Start(SceneOf(mode));
+        Host.Start(Stuntline.Game.Menus.LevelStart.Choose(mode, level, vehicle, sky));
         Host.Step(3); // first frame, then the additive level load
         return Current;
     }

@@ -1,0 +1,33 @@
+using Stuntline.Game.Persistence;
+
+namespace Stuntline.Game.Menus;
+
+/// <summary>
+/// The one way a level is chosen: the mode, level, vehicle and sky (all zero-based) go into the
+/// shared <see cref="GameManager"/> choice, and the mode's gameplay scene is named. Level selection,
+/// the program's direct start, level validation and the tests all start levels through here.
+/// </summary>
+public static class LevelStart
+{
+    /// <summary>The value of <see cref="GameManager.selectedSpecialLevel"/> while a mode's own level is played.</summary>
+    public const int NoSpecialLevel = -1;
+
+    /// <summary>The gameplay scene of a mode: the <see cref="Scenes"/> value mode + 5; null for an unknown mode.</summary>
+    public static Scenes? GameplayScene(int mode) => mode is >= 0 and <= 3 ? (Scenes)(mode + 5) : null;
+
+    /// <summary>Writes the choice into the shared state and returns the name of the scene to load.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The mode is not 0 to 3.</exception>
+    public static string Choose(int mode, int level, int vehicle, int sky)
+    {
+        var scene = GameplayScene(mode) ?? throw new ArgumentOutOfRangeException(nameof(mode), mode, "Modes are 0 to 3.");
+        var choice = GameManager.Instance;
+        choice.currentMode = mode;
+        choice.selectedLevel = level;
+        choice.selectedPlayer = vehicle;
+        // Each vehicle wears the body texture of its own index.
+        choice.selectedTexture = vehicle;
+        choice.selectedSky = sky;
+        choice.selectedSpecialLevel = NoSpecialLevel;
+        return scene.ToString();
+    }
+}
