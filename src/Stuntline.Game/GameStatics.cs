@@ -19,5 +19,7 @@ public static class GameStatics
         LogEvents.ResetInstance();
         AdsManagers.Current = null;
         SoundManager.instance = null;
+        BgSoundController.Reset();
+        UIAnimationsManager.ReduceMotion = false;
     }
 }
