@@ -1,5 +1,6 @@
 using Stuntline.CommandLine;
 using Stuntline.Content;
+using Stuntline.Content.Effects;
 using Stuntline.Content.Gameplay;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
@@ -72,6 +73,7 @@ public static class Program
             var host = new RaylibHost(catalog, platform);
             LaunchSettings.Of(host).Autopilot = options.Autopilot;
             if (options.Seed is { } seed) host.Random = new Random(seed);
+            if (options.ShowFps) FrameRateOverlay.Attach(host);
             var (width, height) = options.Size ?? (1280, 720);
             return GameWindow.Run(host, new WindowOptions
             {

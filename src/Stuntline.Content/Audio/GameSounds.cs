@@ -190,4 +190,58 @@ public static class GameSounds
         }
         return s.Looped(0.5f);
     });
+    /// <summary>
+    /// The second gameplay bed: a driving minor-key loop at 128 beats per minute, with a pulsing
+    /// bass on every eighth, a stab on the off-beats and a kick on each beat.
+    /// </summary>
+    public static AudioClip MusicDrive => Get("Music Drive", static () =>
+    {
+        const float beat = 60f / 128f;
+        const float bar = beat * 4f;
+        // A minor, F, C, G.
+        int[][] chords = [[A3, C4, E4], [F4 - 12, A3, C4], [C4, E4, G4], [D4 - 5, B4 - 12, D4]];
+        int[] roots = [A3 - 12, F4 - 24, C4 - 12, G4 - 24];
+        var s = new Synth(bar * 8f + 0.5f);
+        for (int b = 0; b < 8; b++)
+        {
+            int c = b % 4;
+            float t0 = b * bar;
+            foreach (var n in chords[c]) s.Tone(t0, bar + 0.2f, Synth.Note(n), 0.08f, 0.15f, 0.6f, 1f, 0.25f);
+            for (int e = 0; e < 8; e++) s.Tone(t0 + e * beat * 0.5f, beat * 0.45f, Synth.Note(roots[c]), 0.3f, 0.005f, 6f, 1f, 0.6f);
+            for (int q = 0; q < 4; q++)
+            {
+                s.Tone(t0 + q * beat, 0.18f, 55f, 0.5f, 0.002f, 18f, 0.4f, 0.1f);
+                s.Noise(t0 + q * beat + beat * 0.5f, 0.05f, 0.06f, 9000, 9000, 0.001f, 45f, 6000);
+                foreach (var n in chords[c]) s.Tone(t0 + q * beat + beat * 0.5f, 0.12f, Synth.Note(n + 12), 0.05f, 0.002f, 14f, 1f, 0.5f);
+            }
+        }
+        return s.Looped(0.5f);
+    });
+
+    /// <summary>
+    /// The menu theme: a calm, open loop at 96 beats per minute that carries on from one menu to the
+    /// next.
+    /// </summary>
+    public static AudioClip MenuTheme => Get("Menu Theme", static () =>
+    {
+        const float beat = 60f / 96f;
+        const float bar = beat * 4f;
+        // F, C, D minor, B flat (as A sharp below A4).
+        int[][] chords = [[F4, A3 + 12, C5], [C4, E4, G4], [D4, F4, A3 + 12], [A3 + 1, D4, F4]];
+        int[] roots = [F4 - 24, C4 - 12, D4 - 12, A3 + 1 - 12];
+        var s = new Synth(bar * 8f + 0.5f);
+        for (int b = 0; b < 8; b++)
+        {
+            int c = b % 4;
+            float t0 = b * bar;
+            foreach (var n in chords[c]) s.Tone(t0, bar + 0.4f, Synth.Note(n), 0.1f, 0.4f, 0.3f, 1f, 0.1f);
+            s.Tone(t0, bar * 0.9f, Synth.Note(roots[c]), 0.3f, 0.02f, 1.2f, 1f, 0.4f);
+            for (int e = 0; e < 4; e++)
+            {
+                int n = chords[c][e % 3] + 12;
+                s.Tone(t0 + beat * (e + 0.5f), 0.5f, Synth.Note(n), 0.08f, 0.003f, 5f, 1f, 0.35f);
+            }
+        }
+        return s.Looped(0.5f);
+    });
 }

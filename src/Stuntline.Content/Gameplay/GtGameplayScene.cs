@@ -159,11 +159,14 @@ public static class GtGameplayScene
     private static void Music(Scene scene)
     {
         var go = scene.CreateObject("Sound Manager");
-        var music = go.AddComponent<AudioSource>();
-        music.Clip = GameSounds.Music;
-        music.Loop = true;
-        music.Volume = 0.25f;
-        go.AddComponent<SoundManager>();
+        var effects = go.AddComponent<AudioSource>();
+        effects.PlayOnEnable = false;
+        var sounds = go.AddComponent<SoundManager>();
+        sounds.playMode = SoundManager.PlayMode.Random;
+        sounds.musicVolume = 0.25f;
+        sounds.backgroundMusic.AddRange([GameSounds.Music, GameSounds.MusicDrive]);
+        sounds.defaultSounds.goSound = GameSounds.CountdownGo;
+        sounds.defaultSounds.checkpointSound = GameSounds.CheckPoint;
     }
 
     private static AudioSource Source(Scene scene, GameObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)

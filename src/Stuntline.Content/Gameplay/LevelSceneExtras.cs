@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Content.Audio;
+using Stuntline.Content.Effects;
 using Stuntline.Content.Tracks;
 using Stuntline.Engine.Animation;
 using Stuntline.Engine.Core;
@@ -43,6 +44,7 @@ public static class LevelSceneExtras
         Celebration(scene, track.Finish);
         FinishCinematic(scene, track.Finish);
         Ground(scene, track);
+        SceneryFlights.Add(scene, track);
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class LaunchOptions
     public int? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public bool Offline { get; set; }
+
+    /// <summary>Show the frame-rate label in every scene.</summary>
+    public bool ShowFps { get; set; }
     public int? MemoryMB { get; set; }
     public int? Seed { get; set; }
     public LogLevel LogLevel { get; set; } = LogLevel.Info;

@@ -52,6 +52,7 @@ public static class OptionParser
             TryPositive(v, out var n) ? Set(() => o.Frames = n) : $"--frames wants a whole number above 0, not '{v}'"),
         new("--screenshot", "FILE", "save the last frame to FILE (PNG) before quitting", static (o, v) =>
             !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || v.Length <= 4 ? $"--screenshot wants a .png file name, not '{v}'" : Set(() => o.Screenshot = v)),
+        new("--show-fps", null, "show the frame rate in the top-left corner", static (o, _) => Set(() => o.ShowFps = true)),
         new("--offline", null, "report no network connection", static (o, _) => Set(() => o.Offline = true)),
         new("--memory-mb", "N", "report N megabytes of installed memory", static (o, v) =>
             TryPositive(v, out var n) ? Set(() => o.MemoryMB = n) : $"--memory-mb wants a whole number above 0, not '{v}'"),
