@@ -53,6 +53,10 @@ public static class GameplayUi
         blur.RaycastTarget = false;
         blur.GameObject.AddComponent<ScreenBlur>();
 
+        // The driving controls lie under the HUD, so the camera drag area behind their buttons never
+        // covers the pause button.
+        var (controls, state) = Controls(canvas.GameObject, controller);
+
         var hud = canvas.CreateUiChild("HUD").Stretch().GameObject;
         var speed = Hud(hud, ui, out var timerBox);
         hud.AddComponent<SpeedReadout>().Label = speed;
@@ -61,8 +65,11 @@ public static class GameplayUi
         ui.pauseBtn = Button(hud, "PauseBtn", "II", controller.PauseGame, clickSound, new Vector2(110, 110), Muted, 48)
             .Ui().Set(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-40, -40)).GameObject;
 
+        // The HUD's boxes only show; a drag over them still turns the camera.
+        foreach (var box in hud.GetComponentsInChildren<UiImage>()) box.RaycastTarget = false;
+        ui.pauseBtn.GetComponent<UiImage>()!.RaycastTarget = true;
+
         Caption(canvas.GameObject, ui);
-        var (controls, state) = Controls(canvas.GameObject, controller);
 
         ui.instructionPanel = Panel(canvas.GameObject, "Instruction Panel", "HOW TO PLAY", out var card, 900, 520);
         ui.startInstruction = card.CreateText("Instruction Text", "", 38, Color.White, new Vector2(800, 260));

@@ -50,6 +50,7 @@ internal static class RaylibInput
         foreach (var (key, window) in KeyMap) input.SetKey(key, RL.IsKeyDown(window));
         input.SetKey(Key.Enter, RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter));
         input.SetKey(Key.Back, RL.IsKeyDown(KeyboardKey.Escape));
+        ReadQuickTaps(input);
 
         Typed.Clear();
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
@@ -66,6 +67,33 @@ internal static class RaylibInput
         input.SetMouseButton(EngineMouse.Middle, RL.IsMouseButtonDown(RlMouse.Middle));
 
         foreach (var pad in input.Gamepads) ReadPad(pad);
+    }
+
+    private static readonly Dictionary<KeyboardKey, Key> KeyOfWindowKey = BuildReverseMap();
+
+    // A key pressed and let go again between two frames reads as up, but the window still queues its
+    // press: report it as a tap, which the input state latches for one frame.
+    private static void ReadQuickTaps(InputState input)
+    {
+        for (int code = RL.GetKeyPressed(); code > 0; code = RL.GetKeyPressed())
+        {
+            if (!KeyOfWindowKey.TryGetValue((KeyboardKey)code, out var key) || input.IsKeyDown(key)) continue;
+            input.SetKey(key, true);
+            input.SetKey(key, false);
+            if (key == Key.Escape && !input.IsKeyDown(Key.Back))
+            {
+                input.SetKey(Key.Back, true);
+                input.SetKey(Key.Back, false);
+            }
+        }
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, window) in KeyMap) map[window] = key;
+        map[KeyboardKey.KpEnter] = Key.Enter;
+        return map;
     }
 
     private static void ReadPad(Gamepad pad)

@@ -123,7 +123,7 @@ public static class GameWindow
 
         RaylibInput.Read(host.Input, RL.IsWindowFocused());
         // The toggle is the window's; the game should not also see Enter.
-        if (altEnter) host.Input.SetKey(Key.Enter, false);
+        if (altEnter) host.Input.Swallow(Key.Enter);
     }
 
     /// <summary>A small made-in-code icon: an orange ramp on a night-blue tile.</summary>

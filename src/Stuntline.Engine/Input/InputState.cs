@@ -5,16 +5,20 @@ namespace Stuntline.Engine.Input;
 /// <summary>
 /// Keyboard, mouse and gamepad state for the current frame. A backend sets it before each frame;
 /// a test sets it directly. "Pressed" and "released" hold for the one frame in which the change
-/// is first seen. Main thread only.
+/// is first seen. Presses are latched: a key or button pressed and let go again between two frames
+/// still reads as pressed and down for one frame, and released in the next, so a quick tap is never
+/// lost. Main thread only.
 /// </summary>
 public sealed class InputState
 {
     public const int MaxGamepads = 4;
 
     private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> heldLastFrame = new();
+    private readonly HashSet<Key> pressedSinceFrame = new();
+    private readonly HashSet<Key> downLastFrame = new();
     private readonly bool[] mouse = new bool[3];
-    private readonly bool[] mouseLastFrame = new bool[3];
+    private readonly bool[] mousePressedSinceFrame = new bool[3];
+    private readonly bool[] mouseDownLastFrame = new bool[3];
 
     public Gamepad[] Gamepads { get; } = Enumerable.Range(0, MaxGamepads).Select(i => new Gamepad(i)).ToArray();
 
@@ -28,19 +32,41 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down)
     {
-        if (down) held.Add(key);
-        else held.Remove(key);
+        if (down)
+        {
+            if (held.Add(key)) pressedSinceFrame.Add(key);
+        }
+        else
+        {
+            held.Remove(key);
+        }
     }
 
-    public bool IsKeyDown(Key key) => held.Contains(key);
-    public bool WasKeyPressed(Key key) => held.Contains(key) && !heldLastFrame.Contains(key);
-    public bool WasKeyReleased(Key key) => !held.Contains(key) && heldLastFrame.Contains(key);
-    public bool AnyKeyDown => held.Count > 0;
+    /// <summary>
+    /// Makes a key read as up for the rest of the frame, its press uncounted (a key something else
+    /// took, such as the window's own shortcuts).
+    /// </summary>
+    public void Swallow(Key key)
+    {
+        held.Remove(key);
+        pressedSinceFrame.Remove(key);
+    }
 
-    public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
-    public bool IsMouseDown(MouseButton button) => mouse[(int)button];
-    public bool WasMousePressed(MouseButton button) => mouse[(int)button] && !mouseLastFrame[(int)button];
-    public bool WasMouseReleased(MouseButton button) => !mouse[(int)button] && mouseLastFrame[(int)button];
+    public bool IsKeyDown(Key key) => held.Contains(key) || pressedSinceFrame.Contains(key);
+    public bool WasKeyPressed(Key key) => pressedSinceFrame.Contains(key);
+    public bool WasKeyReleased(Key key) => !IsKeyDown(key) && downLastFrame.Contains(key);
+    public bool AnyKeyDown => held.Count > 0 || pressedSinceFrame.Count > 0;
+
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        int i = (int)button;
+        if (down && !mouse[i]) mousePressedSinceFrame[i] = true;
+        mouse[i] = down;
+    }
+
+    public bool IsMouseDown(MouseButton button) => mouse[(int)button] || mousePressedSinceFrame[(int)button];
+    public bool WasMousePressed(MouseButton button) => mousePressedSinceFrame[(int)button];
+    public bool WasMouseReleased(MouseButton button) => !IsMouseDown(button) && mouseDownLastFrame[(int)button];
 
     /// <summary>First connected gamepad, if any.</summary>
     public Gamepad? ActiveGamepad => Array.Find(Gamepads, g => g.Connected);
@@ -48,9 +74,15 @@ public sealed class InputState
     /// <summary>Called by the host after the frame: what is held now becomes last frame's state.</summary>
     internal void EndFrame()
     {
-        heldLastFrame.Clear();
-        heldLastFrame.UnionWith(held);
-        Array.Copy(mouse, mouseLastFrame, mouse.Length);
+        downLastFrame.Clear();
+        downLastFrame.UnionWith(held);
+        downLastFrame.UnionWith(pressedSinceFrame);
+        pressedSinceFrame.Clear();
+        for (int i = 0; i < mouse.Length; i++)
+        {
+            mouseDownLastFrame[i] = mouse[i] || mousePressedSinceFrame[i];
+            mousePressedSinceFrame[i] = false;
+        }
         MouseWheel = 0f;
         MouseDelta = Vector2.Zero;
         TypedText = "";
@@ -61,7 +93,9 @@ public sealed class InputState
     public void Clear()
     {
         held.Clear();
+        pressedSinceFrame.Clear();
         Array.Clear(mouse);
+        Array.Clear(mousePressedSinceFrame);
         foreach (var g in Gamepads) g.Clear();
     }
 }
@@ -77,7 +111,8 @@ public sealed class Gamepad(int index)
 {
     private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly HashSet<GamepadButton> held = new();
-    private readonly HashSet<GamepadButton> heldLastFrame = new();
+    private readonly HashSet<GamepadButton> pressedSinceFrame = new();
+    private readonly HashSet<GamepadButton> downLastFrame = new();
 
     public int Index { get; } = index;
     public bool Connected { get; set; }
@@ -87,25 +122,35 @@ public sealed class Gamepad(int index)
     public float GetAxis(GamepadAxis axis) => axes[(int)axis];
     public void SetAxis(GamepadAxis axis, float value) => axes[(int)axis] = value;
 
+    // Latched like the keys: a press let go before the next frame still counts once.
     public void SetButton(GamepadButton button, bool down)
     {
-        if (down) held.Add(button);
-        else held.Remove(button);
+        if (down)
+        {
+            if (held.Add(button)) pressedSinceFrame.Add(button);
+        }
+        else
+        {
+            held.Remove(button);
+        }
     }
 
-    public bool IsButtonDown(GamepadButton button) => held.Contains(button);
-    public bool WasButtonPressed(GamepadButton button) => held.Contains(button) && !heldLastFrame.Contains(button);
-    public bool WasButtonReleased(GamepadButton button) => !held.Contains(button) && heldLastFrame.Contains(button);
+    public bool IsButtonDown(GamepadButton button) => held.Contains(button) || pressedSinceFrame.Contains(button);
+    public bool WasButtonPressed(GamepadButton button) => pressedSinceFrame.Contains(button);
+    public bool WasButtonReleased(GamepadButton button) => !IsButtonDown(button) && downLastFrame.Contains(button);
 
     internal void EndFrame()
     {
-        heldLastFrame.Clear();
-        heldLastFrame.UnionWith(held);
+        downLastFrame.Clear();
+        downLastFrame.UnionWith(held);
+        downLastFrame.UnionWith(pressedSinceFrame);
+        pressedSinceFrame.Clear();
     }
 
     internal void Clear()
     {
         held.Clear();
+        pressedSinceFrame.Clear();
         Array.Clear(axes);
     }
 }

@@ -234,7 +234,7 @@ public sealed partial class UiSystem : IHostSystem
             swallowBack = false;
             return;
         }
-        input.SetKey(Key.Back, false);
+        input.Swallow(Key.Back);
     }
 
     /// <summary>Layout again after the frame's updates, so what is drawn matches what game code set.</summary>

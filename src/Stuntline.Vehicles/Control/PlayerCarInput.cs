@@ -31,11 +31,6 @@ public sealed class PlayerCarInput : Component
         if (car != null) VehicleRegistry.Of(Host).SetActivePlayerVehicle(car);
     }
 
-    protected override void OnStart()
-    {
-        OnScreenControls ??= Scenes.FindFirst<OnScreenControls>();
-    }
-
     protected override void OnDisable()
     {
         var registry = VehicleRegistry.Of(Host);
@@ -54,6 +49,8 @@ public sealed class PlayerCarInput : Component
             input = InputMapping.FromKeyboard(Input);
             if (Input.ActiveGamepad is { } pad) input = InputMapping.Combine(input, InputMapping.FromGamepad(pad));
         }
+        // The level's controls are hidden while the car spawns, so they are looked for until they show.
+        OnScreenControls ??= Scenes.FindFirst<OnScreenControls>();
         if (OnScreenControls is { IsActiveAndEnabled: true } screen) input = InputMapping.Combine(input, screen.Read());
         LastInput = input;
         car.DriverInput = input;

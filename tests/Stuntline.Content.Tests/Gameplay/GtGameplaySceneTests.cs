@@ -104,6 +104,56 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.True(car.SpeedKmh > 0.8f * fresh && car.SpeedKmh > 40f, $"revived {car.SpeedKmh:0} km/h, fresh {fresh:0} km/h");
     }
 
+    private void PointAt(string name) =>
+        Host.Input.MousePosition = Stuntline.Engine.UI.UiSystem.ScreenCenterOf(Host.Scenes.FindObject(name)!.Transform);
+
+    [Fact]
+    public void Holding_the_mouse_on_gas_drives_the_car_and_the_steering_buttons_turn_it()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var car = Controller.activeCar!.GetComponent<CarController>()!;
+
+        PointAt("RaceBtn");
+        Host.Input.SetMouseButton(MouseButton.Left, true);
+        Seconds(2f);
+        Assert.True(car.SpeedKmh > 20f, $"{car.SpeedKmh:0} km/h after two seconds on GAS");
+
+        PointAt("RightBtn");   // the press stays on GAS until it is let go
+        Seconds(0.1f);
+        Assert.True(car.DriverInput.Throttle > 0f);
+        Host.Input.SetMouseButton(MouseButton.Left, false);
+        Seconds(0.04f);
+        Host.Input.SetMouseButton(MouseButton.Left, true);
+        Seconds(0.3f);
+        Assert.True(car.DriverInput.Steer > 0f, "RIGHT held");
+        Assert.Equal(0f, car.DriverInput.Throttle);
+        Host.Input.SetMouseButton(MouseButton.Left, false);
+        Seconds(0.1f);
+        Assert.Equal(0f, car.DriverInput.Steer);
+    }
+
+    [Fact]
+    public void A_click_on_the_hud_pause_button_pauses_even_one_shorter_than_a_frame()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        PointAt("PauseBtn");
+        Host.Input.SetMouseButton(MouseButton.Left, true);
+        Seconds(0.04f);
+        Host.Input.SetMouseButton(MouseButton.Left, false);
+        Seconds(0.04f);
+        Assert.True(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+
+        // Down and up again between two frames: RESUME still takes the click.
+        PointAt("ResumeBtn");
+        Seconds(0.04f);
+        Host.Input.SetMouseButton(MouseButton.Left, true);
+        Host.Input.SetMouseButton(MouseButton.Left, false);
+        Seconds(0.06f);
+        Assert.False(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(180f, true)]  // on its roof
     [InlineData(150f, true)]  // on its roof, leaning on a corner
