@@ -141,14 +141,25 @@ public static class Program
             Console.Error.WriteLine($"stuntline: mode {mode} has no levels to validate yet");
             return UsageError;
         }
+        int vehicleCount = VehicleDesigns.All.Count;
+        if (options.Vehicle > vehicleCount)
+        {
+            Console.Error.WriteLine($"stuntline: there are vehicles 1 to {vehicleCount}, not {options.Vehicle}");
+            return UsageError;
+        }
+        int[] vehicles = options.AllVehicles ? [.. Enumerable.Range(0, vehicleCount)] : [(options.Vehicle ?? 1) - 1];
         int total = 0, finished = 0;
         Quietly(options, () =>
         {
-            foreach (var run in LevelValidation.DriveAll(options.Mode))
+            foreach (int vehicle in vehicles)
             {
-                total++;
-                if (run.Finished) finished++;
-                Console.WriteLine(run.ToString());
+                Console.WriteLine($"vehicle {vehicle + 1}: {VehicleDesigns.All[vehicle].Name}");
+                foreach (var run in LevelValidation.DriveAll(options.Mode, vehicle: vehicle))
+                {
+                    total++;
+                    if (run.Finished) finished++;
+                    Console.WriteLine(run.ToString());
+                }
             }
         });
         Console.WriteLine(finished == total && total > 0

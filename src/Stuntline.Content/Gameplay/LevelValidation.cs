@@ -28,16 +28,17 @@ public static class LevelValidation
     /// <summary>Modes that have a gameplay scene to validate.</summary>
     public static IReadOnlyList<int> Modes { get; } = [GtGameplayScene.Mode];
 
-    public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = 240f)
+    public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
     {
         foreach (int m in Modes)
         {
             if (mode != null && mode != m) continue;
-            for (int i = 0; i < TrackLibrary.Count(m); i++) yield return Drive(m, i, frameSeconds, timeLimit);
+            for (int i = 0; i < TrackLibrary.Count(m); i++) yield return Drive(m, i, frameSeconds, timeLimit, vehicle);
         }
     }
 
-    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f)
+    /// <param name="vehicle">Zero-based vehicle index (and livery) the autopilot drives.</param>
+    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
     {
         string name = "(unreadable)";
         GameStatics.Reset();
@@ -46,7 +47,7 @@ public static class LevelValidation
         {
             name = TrackLibrary.Get(mode, index).Level.Name;
             // Fixed choices (camera angles, voice-overs), so a level drives the same way every time.
-            var (host, controller) = StartHeadless(mode, index, 1000 + index, "/validation");
+            var (host, controller) = StartHeadless(mode, index, 1000 + index, "/validation", vehicle);
 
             int maxFrames = (int)MathF.Ceiling(timeLimit / frameSeconds);
             RunRecorder? recorder = null;
@@ -76,14 +77,14 @@ public static class LevelValidation
 
     /// <summary>
     /// Starts level <paramref name="index"/> of <paramref name="mode"/> on a new headless host as level
-    /// selection would, with the first vehicle and sky, the autopilot at the wheel and the save file kept
+    /// selection would, with the given vehicle (the first by default) and the first sky, the autopilot at the wheel and the save file kept
     /// in memory under <paramref name="saveFolder"/>. The caller resets the game's statics around it.
     /// </summary>
-    public static (HeadlessHost Host, VXM_GameController Controller) StartHeadless(int mode, int index, int seed, string saveFolder)
+    public static (HeadlessHost Host, VXM_GameController Controller) StartHeadless(int mode, int index, int seed, string saveFolder, int vehicle = 0)
     {
         VXM_SaveLoad.UseStorage(new InMemoryFileStore(), saveFolder);
         GameManager.Instance.Initialized = true;
-        string scene = LevelLaunch.Start(mode, index);
+        string scene = LevelLaunch.Start(mode, index, vehicle);
 
         var host = new HeadlessHost(GameContent.CreateCatalog());
         LaunchSettings.Of(host).Autopilot = true;

@@ -39,13 +39,8 @@ public static class VehicleTemplates
         if (Layers.LayerToName(VehicleLayer).Length == 0) Layers.SetName(VehicleLayer, "Vehicle");
         car.Tag = Tags.playerTag;
         car.Layer = VehicleLayer;
-        var controller = CarAssembly.Build(car, new CarLayout
-        {
-            WheelRadius = design.WheelRadius,
-            TrackWidth = design.TrackWidth,
-            FrontAxle = design.FrontAxle,
-            RearAxle = design.RearAxle,
-        });
+        var controller = CarAssembly.Build(car, design.Tuning.Layout(design));
+        design.Tuning.Apply(controller, design);
         foreach (var wheel in car.Transform.Children) wheel.GameObject.Layer = VehicleLayer;
 
         var model = VehicleModelBuilder.Build(car, design);

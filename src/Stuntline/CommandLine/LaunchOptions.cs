@@ -20,6 +20,9 @@ public sealed class LaunchOptions
     public int? Vehicle { get; set; }
     public int? Sky { get; set; }
 
+    /// <summary>Level validation drives every level once with each vehicle.</summary>
+    public bool AllVehicles { get; set; }
+
     /// <summary>The player's car drives itself along the track (demos, screenshots).</summary>
     public bool Autopilot { get; set; }
     public int? Frames { get; set; }

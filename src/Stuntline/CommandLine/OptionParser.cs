@@ -43,8 +43,11 @@ public static class OptionParser
             : TryInRange(v, 0, 3, out var n) ? Set(() => o.Mode = n) : $"--mode wants 0, 1, 2 or 3, not '{v}'"),
         new("--level", "N", "with --mode: the level to start, from 1 (default 1)", static (o, v) =>
             TryPositive(v, out var n) ? Set(() => o.Level = n) : $"--level wants a whole number from 1, not '{v}'"),
-        new("--vehicle", "V", "with --mode: the vehicle to drive, from 1 (default 1)", static (o, v) =>
-            TryPositive(v, out var n) ? Set(() => o.Vehicle = n) : $"--vehicle wants a whole number from 1, not '{v}'"),
+        new("--vehicle", "V", "with --mode or validate-levels: the vehicle to drive, from 1 (default 1)", static (o, v) =>
+            o.AllVehicles ? "--vehicle and --all-vehicles cannot be used together"
+            : TryPositive(v, out var n) ? Set(() => o.Vehicle = n) : $"--vehicle wants a whole number from 1, not '{v}'"),
+        new("--all-vehicles", null, "with validate-levels: drive every level with every vehicle", static (o, _) =>
+            o.Vehicle != null ? "--vehicle and --all-vehicles cannot be used together" : Set(() => o.AllVehicles = true)),
         new("--sky", "S", "with --mode: the sky, 1 day, 2 dusk, 3 night, 4 dawn (default 1)", static (o, v) =>
             TryInRange(v, 1, 4, out var n) ? Set(() => o.Sky = n) : $"--sky wants 1, 2, 3 or 4, not '{v}'"),
         new("--autopilot", null, "the player's car drives itself", static (o, _) => Set(() => o.Autopilot = true)),
@@ -67,7 +70,7 @@ public static class OptionParser
 
     public static readonly IReadOnlyList<CommandWord> Commands =
     [
-        new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless; exit 0 only if all finish"),
+        new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless, with vehicle 1 (--vehicle V, --all-vehicles); exit 0 only if all finish"),
         new("bench", "time the CPU frame of a level (--level N, --seconds S) driven by the autopilot, headless"),
     ];
 
@@ -116,7 +119,8 @@ public static class OptionParser
             var error = option.Apply(options, value);
             if (error != null) return Fail(error);
         }
-        if (options.Mode == null && options.Command != "bench" && (options.Level ?? options.Vehicle ?? options.Sky) != null) return Fail("--level, --vehicle and --sky need --mode M");
+        if (options.Mode == null && options.Command != "bench" && (options.Level ?? options.Sky ?? (options.Command == "validate-levels" ? null : options.Vehicle)) != null) return Fail("--level, --vehicle and --sky need --mode M");
+        if (options.AllVehicles && options.Command != "validate-levels") return Fail("--all-vehicles goes with validate-levels");
         return new ParseResult(options, null);
     }
 

@@ -16,6 +16,24 @@ public sealed class LevelValidationTests
         Assert.True(run.Finished, run.ToString());
     }
 
+    public static TheoryData<int, int> OtherVehiclesOnGtLevels()
+    {
+        var cases = new TheoryData<int, int>();
+        for (int vehicle = 1; vehicle < Stuntline.Content.Vehicles.VehicleDesigns.All.Count; vehicle++)
+        {
+            for (int level = 0; level < TrackLibrary.Count(0); level++) cases.Add(vehicle, level);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherVehiclesOnGtLevels))]
+    public void Every_vehicle_of_the_garage_finishes_every_gt_level(int vehicle, int index)
+    {
+        var run = LevelValidation.Drive(0, index, vehicle: vehicle);
+        Assert.True(run.Finished, $"vehicle {vehicle + 1}: {run}");
+    }
+
     [Fact]
     public void Eight_gt_levels_ship()
     {

@@ -8,7 +8,7 @@ namespace Stuntline.Content.Tests.Vehicles;
 
 public sealed class VehicleModelTests
 {
-    public static TheoryData<int> Designs => [0, 1];
+    public static TheoryData<int> Designs => [.. Enumerable.Range(0, VehicleDesigns.All.Count)];
 
     private static (HeadlessHost Host, Scene Scene) Stage()
     {

@@ -27,6 +27,8 @@ public class OptionParserTests
         { ["--mode", "0"], o => (o.Level, o.Autopilot), ((int?)null, false) },
         { ["--mode=0", "--autopilot"], o => o.Autopilot, true },
         { ["validate-levels", "--mode", "0"], o => (o.Command, o.Mode), ("validate-levels", (int?)0) },
+        { ["validate-levels", "--vehicle", "3"], o => (o.Vehicle, o.AllVehicles), ((int?)3, false) },
+        { ["validate-levels", "--all-vehicles"], o => (o.Vehicle, o.AllVehicles), ((int?)null, true) },
         { [], o => o.LogLevel, LogLevel.Info },
         { [], o => o.Size, null },
     };
@@ -75,6 +77,8 @@ public class OptionParserTests
     [InlineData("--sky wants 1, 2, 3 or 4", "--mode", "0", "--sky", "5")]
     [InlineData("--level, --vehicle and --sky need --mode M", "--level", "2")]
     [InlineData("--level, --vehicle and --sky need --mode M", "--vehicle", "1", "--sky", "2")]
+    [InlineData("--vehicle and --all-vehicles cannot be used together", "validate-levels", "--all-vehicles", "--vehicle", "2")]
+    [InlineData("--all-vehicles goes with validate-levels", "--mode", "0", "--all-vehicles")]
     [InlineData("--scene and --mode cannot be used together", "--scene", "Showcase", "--mode", "0")]
     [InlineData("--scene and --mode cannot be used together", "--mode", "0", "--scene", "Showcase")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
