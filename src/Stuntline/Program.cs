@@ -2,6 +2,7 @@ using Stuntline.CommandLine;
 using Stuntline.Content;
 using Stuntline.Content.Effects;
 using Stuntline.Content.Gameplay;
+using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Window;
