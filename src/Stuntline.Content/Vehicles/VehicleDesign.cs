@@ -262,7 +262,7 @@ public static class VehicleDesigns
         Name = "Ridgeback Rally",
         Summary = "Heavy, tough, grips everywhere.",
         UnlockCoins = 3000,
-        Tuning = new VehicleTuning { Mass = 1750f, TopSpeed = 40f, EngineTorque = 1.45f, Grip = 1.2f, ExtraHeight = 0.1f },
+        Tuning = new VehicleTuning { Mass = 1750f, TopSpeed = 39f, EngineTorque = 1.38f, Grip = 1.2f, ExtraHeight = 0.1f },
         Body =
         [
             new(-2.10f, 0.84f, -0.24f, 0.40f, 0.12f),
