@@ -21,5 +21,6 @@ public static class GameStatics
         SoundManager.instance = null;
         BgSoundController.Reset();
         UIAnimationsManager.ReduceMotion = false;
+        Menus.VXM_CrossPromotion.ResetLists();
     }
 }

@@ -9,6 +9,9 @@ public sealed class PlatformServices
     public required IDeviceInfo Device { get; init; }
     public required IExternalLinks Links { get; init; }
 
+    /// <summary>The text and images the game ships (content folder beside the program by default).</summary>
+    public IResourceStore Resources { get; init; } = new FolderResources(FolderResources.DefaultRoot);
+
     /// <summary>
     /// The real services: files and preferences in the data folder (<see cref="PlatformOptions.DataDirectory"/>,
     /// else <see cref="DataFolders.Default"/>), the machine's device facts with the options' overrides,
@@ -37,6 +40,7 @@ public sealed class PlatformServices
         Preferences = new InMemoryPreferenceStore(),
         Device = new FakeDeviceInfo(),
         Links = new RecordingLinks(),
+        Resources = new InMemoryResources(),
     };
 }
 
