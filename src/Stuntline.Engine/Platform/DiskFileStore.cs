@@ -25,6 +25,9 @@ public sealed class DiskFileStore : IFileStore
     /// <summary>The data folder, as a full path. Created on the first write.</summary>
     public string Folder { get; }
 
+    /// <summary>Flushes the folder after a rename; swapped by tests to see when it runs.</summary>
+    internal Func<string, bool> SyncFolder { get; set; } = FolderSync.TrySync;
+
     /// <summary>Runs after the temporary file is written and flushed, before it replaces the target.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
@@ -43,12 +46,17 @@ public sealed class DiskFileStore : IFileStore
 
     public bool Exists(string path) => File.Exists(GetFullPath(path));
 
-    public string ReadAllText(string path) => File.ReadAllText(GetFullPath(path), Utf8);
+    /// <summary>Reads through <see cref="BoundedFileReader"/>: regular files of at most 1 MB of UTF-8 only.</summary>
+    public string ReadAllText(string path) => BoundedFileReader.ReadAllText(GetFullPath(path));
 
     public void WriteAllTextAtomic(string path, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var target = GetFullPath(path);
+        WriteAllBytesAtomic(GetFullPath(path), Utf8.GetBytes(text));
+    }
+
+    private void WriteAllBytesAtomic(string target, byte[] bytes)
+    {
         var directory = Path.GetDirectoryName(target)!;
         var name = Path.GetFileName(target);
         lock (WriteGate)
@@ -59,13 +67,14 @@ public sealed class DiskFileStore : IFileStore
             {
                 using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
-                    var bytes = Utf8.GetBytes(text);
                     stream.Write(bytes);
                     // On disk before the rename, or a crash could leave the new name on empty data.
                     stream.Flush(flushToDisk: true);
                 }
                 BeforeReplace?.Invoke(temp);
                 File.Move(temp, target, overwrite: true);
+                // A failed sync leaves the rename standing; it is only less sure to survive a power cut.
+                SyncFolder(directory);
             }
             catch
             {
@@ -77,6 +86,16 @@ public sealed class DiskFileStore : IFileStore
     }
 
     public void Delete(string path) => File.Delete(GetFullPath(path));
+
+    /// <summary>
+    /// Copies a file byte for byte, replacing any file at <paramref name="to"/>; the copy appears
+    /// whole or not at all. Only what <see cref="BoundedFileReader"/> accepts is copied.
+    /// </summary>
+    public void Copy(string from, string to)
+    {
+        var bytes = BoundedFileReader.ReadAllBytes(GetFullPath(from));
+        WriteAllBytesAtomic(GetFullPath(to), bytes);
+    }
 
     /// <summary>Moves a file, replacing any file at <paramref name="to"/>.</summary>
     public void Move(string from, string to)

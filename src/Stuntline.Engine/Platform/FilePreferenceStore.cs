@@ -8,8 +8,9 @@ namespace Stuntline.Engine.Platform;
 /// <summary>
 /// Preferences kept in one JSON file of typed keys (<c>{"ints":{},"floats":{},"strings":{}}</c>),
 /// written whole through the file store by <see cref="Save"/>, and only when something changed.
-/// A key holds one type at a time; reading it as another type gives the default. A file that cannot
-/// be read as preferences is moved aside and the store starts empty. Safe from any thread.
+/// A key holds one type at a time; reading it as another type gives the default. Floats are finite.
+/// A file that cannot be read as preferences is moved aside (never replaced) and the store starts
+/// empty. Safe from any thread.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -20,7 +21,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     private readonly object gate = new();
@@ -29,6 +29,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private bool dirty;
+
+    // A damaged file that could not be moved aside stays where it is: saving would destroy it.
+    private bool keepDamagedFile;
 
     /// <summary>Reads the store file at once; a missing file is an empty store.</summary>
     public FilePreferenceStore(IFileStore files, string fileName = DefaultFileName)
@@ -61,7 +64,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     public void SetInt(string key, int value) => Set(ints, key, value);
-    public void SetFloat(string key, float value) => Set(floats, key, value);
+    /// <summary>Stores a finite value; infinity and NaN are refused (logged) since no reader could use them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warn($"Preference '{key}' was not set: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+            return;
+        }
+        Set(floats, key, value);
+    }
 
     public void SetString(string key, string value)
     {
@@ -101,6 +113,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (gate)
         {
             if (!dirty) return;
+            if (keepDamagedFile)
+            {
+                Log.Error($"Preferences not saved: the damaged file {files.GetFullPath(FileName)} could not be set aside and is kept as it is.");
+                return;
+            }
             var text = JsonSerializer.Serialize(new StoreFile { Ints = ints, Floats = floats, Strings = strings }, JsonOptions);
             try
             {
@@ -138,7 +155,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be read from {files.GetFullPath(FileName)}: {e.Message}; using defaults.");
+            SetAside(e is RefusedFileException refused ? $"it {refused.Reason}" : $"it cannot be read: {e.Message}");
             return;
         }
 
@@ -147,14 +164,20 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             stored = JsonSerializer.Deserialize<StoreFile>(text, JsonOptions);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
+            // Lone surrogates and the like surface as InvalidOperationException from the reader.
             SetAside(e.Message);
             return;
         }
         if (stored is null)
         {
             SetAside("the file holds no preferences object");
+            return;
+        }
+        if (stored.Floats?.FirstOrDefault(f => !float.IsFinite(f.Value)) is { Key: not null } bad)
+        {
+            SetAside($"float '{bad.Key}' is not a finite number");
             return;
         }
 
@@ -176,8 +199,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void SetAside(string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FileName}.corrupt-{stamp}";
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        var aside = AsideNames.Next(files, FileName, "corrupt", DateTime.UtcNow);
         try
         {
             files.Move(FileName, aside);
@@ -185,7 +210,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file {files.GetFullPath(FileName)} is corrupt ({reason}) and could not be moved aside ({e.Message}); using defaults.");
+            keepDamagedFile = true;
+            Log.Error($"Preferences file {files.GetFullPath(FileName)} is corrupt ({reason}) and could not be moved aside ({e.Message}); using defaults, and it is left untouched.");
         }
     }
 

@@ -69,6 +69,9 @@ public interface IFileStore
     /// <summary>Moves a file, replacing any file at <paramref name="to"/>.</summary>
     void Move(string from, string to);
 
+    /// <summary>Copies a file unchanged, replacing any file at <paramref name="to"/>.</summary>
+    void Copy(string from, string to) => WriteAllTextAtomic(to, ReadAllText(from));
+
     /// <summary>The full path <paramref name="path"/> stands for, for log lines; stores off disk return it as given.</summary>
     string GetFullPath(string path) => path;
 }
@@ -124,6 +127,8 @@ public sealed class InMemoryFileStore : IFileStore
         Files[to] = ReadAllText(from);
         Files.Remove(from);
     }
+
+    public void Copy(string from, string to) => Files[to] = ReadAllText(from);
 }
 
 public sealed class InMemoryPreferenceStore : IPreferenceStore

@@ -110,4 +110,36 @@ public sealed class DiskFileStoreTests : IDisposable
 
         Assert.Empty(temp.FileNames());
     }
+
+    [Fact]
+    public void The_folder_is_synced_after_the_rename_so_the_new_name_survives_a_power_cut()
+    {
+        var store = new DiskFileStore(temp.Path);
+        string? seenOnSync = null;
+        store.SyncFolder = folder =>
+        {
+            Assert.Equal(temp.Path, folder);
+            seenOnSync = File.ReadAllText(Path.Combine(folder, "SavedGame.json"));
+            return true;
+        };
+
+        store.WriteAllTextAtomic("SavedGame.json", "record");
+
+        Assert.Equal("record", seenOnSync);
+        // And the real sync works on this system's folders.
+        Assert.True(FolderSync.TrySync(temp.Path));
+    }
+
+    [Fact]
+    public void Copy_keeps_the_bytes_and_the_source()
+    {
+        var store = new DiskFileStore(temp.Path);
+        byte[] odd = [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}', 0x0D, 0x0A];
+        File.WriteAllBytes(Path.Combine(temp.Path, "a.json"), odd);
+
+        store.Copy("a.json", "b.json");
+
+        Assert.Equal(odd, File.ReadAllBytes(Path.Combine(temp.Path, "b.json")));
+        Assert.Equal(odd, File.ReadAllBytes(Path.Combine(temp.Path, "a.json")));
+    }
 }

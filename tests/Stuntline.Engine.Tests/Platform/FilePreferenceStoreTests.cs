@@ -18,6 +18,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         first.SetInt("Negative", int.MinValue);
         first.SetFloat("Volume", 0.1f);
         first.SetFloat("Odd", float.NaN);
+        first.SetFloat("Huge", float.PositiveInfinity);
         first.SetString("Name", "Ünïcode \"quoted\"\n line");
         first.SetString("Empty", "");
         first.SetInt("Gone", 5);
@@ -29,7 +30,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(1, second.GetInt("PushNotifications"));
         Assert.Equal(int.MinValue, second.GetInt("Negative"));
         Assert.Equal(0.1f, second.GetFloat("Volume"));
-        Assert.True(float.IsNaN(second.GetFloat("Odd")));
+        // Numbers no reader could use are refused when set, so they never reach the file.
+        Assert.False(second.HasKey("Odd"));
+        Assert.False(second.HasKey("Huge"));
         Assert.Equal("Ünïcode \"quoted\"\n line", second.GetString("Name"));
         Assert.True(second.HasKey("Empty"));
         Assert.False(second.HasKey("Gone"));
@@ -97,6 +100,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("{\"ints\": {\"a\": 1.5}}")]
     [InlineData("{\"ints\": {\"a\": 99999999999}}")]
     [InlineData("{\"strings\": []}")]
+    [InlineData("{\"floats\": {\"a\": 1e39}}")]
+    [InlineData("{\"floats\": {\"a\": \"-Infinity\"}}")]
+    [InlineData("{\"floats\": {\"a\": \"NaN\"}}")]
+    [InlineData("{\"strings\": {\"a\": \"\\ud800\"}}")]
     public void A_corrupt_file_is_set_aside_and_defaults_are_used(string content)
     {
         File.WriteAllText(Path.Combine(temp.Path, "preferences.json"), content);
@@ -114,6 +121,35 @@ public sealed class FilePreferenceStoreTests : IDisposable
         prefs.SetInt("a", 2);
         prefs.Save();
         Assert.Equal(2, new FilePreferenceStore(Files()).GetInt("a"));
+    }
+
+    [Fact]
+    public void Files_set_aside_in_the_same_second_each_keep_their_own_copy()
+    {
+        var files = new InMemoryFileStore();
+        foreach (var content in new[] { "{ one", "{ two", "{ three" })
+        {
+            files.WriteAllTextAtomic("preferences.json", content);
+            _ = new FilePreferenceStore(files);
+        }
+
+        var copies = files.Files.Where(f => f.Key.StartsWith("preferences.json.corrupt-", StringComparison.Ordinal)).Select(f => f.Value);
+        Assert.Equal(["{ one", "{ three", "{ two"], copies.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_file_is_set_aside_and_start_up_goes_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(temp.Path, "preferences.json");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", path)) make.WaitForExit();
+
+        var prefs = new FilePreferenceStore(Files());
+        prefs.SetInt("a", 1);
+        prefs.Save();
+
+        Assert.Equal(1, new FilePreferenceStore(Files()).GetInt("a"));
+        Assert.Single(temp.FileNames(), f => f.StartsWith("preferences.json.corrupt-", StringComparison.Ordinal));
     }
 
     [Fact]
