@@ -16,6 +16,7 @@ public static class GameStatics
         SaveData.instance = null;
         GameManager.ResetInstance();
         VXM_SaveLoad.ResetStorage();
+        Stuntline.Engine.Platform.StorageNotices.Clear();
         LogEvents.ResetInstance();
         AdsManagers.Current = null;
         SoundManager.instance = null;

@@ -77,7 +77,7 @@ public sealed partial class VXM_GameController
         if (boostEffect != null && Component.Exists(boostEffect)) boostEffect.GameObject.SetActive(false);
 
         var level = CurrentLevelProps;
-        _savedata.Coins += level.winReward;
+        _savedata.AddCoins(level.winReward);
         totalReward += level.winReward;
         CalculateRewardAmount();
         StartSequence(LevelCompleteAction());
@@ -93,7 +93,7 @@ public sealed partial class VXM_GameController
         VehicleSounds(false);
         if (boostEffect != null && Component.Exists(boostEffect)) boostEffect.GameObject.SetActive(false);
 
-        _savedata.Coins += CurrentLevelProps.loseReward;
+        _savedata.AddCoins(CurrentLevelProps.loseReward);
         CalculateRewardAmount();
         SetPlayerControls(false);
         StartSequence(LevelFailedAction());
@@ -118,7 +118,7 @@ public sealed partial class VXM_GameController
         float objectivePart = level.isObjecttiveIncluded ? level.perObjectiveReward * _gamemanager.objectivesAchieved : 0f;
 
         int bonus = (int)(killPart + (timePart + objectivePart));
-        _savedata.Coins += bonus;
+        _savedata.AddCoins(bonus);
         totalReward += bonus;
 
         var won = Format(level.winReward + timePart + objectivePart + killPart);

@@ -55,7 +55,7 @@ public sealed partial class VXM_GameController
     /// <summary>Pays this run's reward once more.</summary>
     public void DoubleYourReward()
     {
-        _savedata.Coins += totalReward;
+        _savedata.AddCoins(totalReward);
         SetText(gameplay_UI.totalCoins, _savedata.Coins.ToString(CultureInfo.InvariantCulture));
         SetText(gameplay_UI.levelCompleteCoins, (2 * totalReward).ToString(CultureInfo.InvariantCulture));
         StartDelaySave();

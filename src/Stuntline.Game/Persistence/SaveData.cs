@@ -57,6 +57,30 @@ public sealed class SaveData
         Players = _players;
     }
 
+    /// <summary>
+    /// Adds coins (a negative amount takes them away), saturating at 0 and <see cref="int.MaxValue"/>,
+    /// so a large balance plus a reward never wraps round to a negative one. Every change of the
+    /// balance goes through here or <see cref="TrySpendCoins"/>.
+    /// </summary>
+    public void AddCoins(int amount) => Coins = SaturatingAdd(Coins, amount);
+
+    /// <summary>Takes <paramref name="price"/> coins if the balance covers it; false (and no change) otherwise or for a negative price.</summary>
+    public bool TrySpendCoins(int price)
+    {
+        if (price < 0 || Coins < price) return false;
+        Coins -= price;
+        return true;
+    }
+
+    /// <summary><paramref name="value"/> + <paramref name="amount"/>, held within 0 to <see cref="int.MaxValue"/>.</summary>
+    public static int SaturatingAdd(int value, int amount) => (int)Math.Clamp((long)value + amount, 0L, int.MaxValue);
+
+    /// <summary>
+    /// <paramref name="index"/> when it picks an entry of a list of <paramref name="count"/> entries, else 0:
+    /// for stored indices such as <see cref="SelectedAvatar"/> that a hand-edited file may put out of range.
+    /// </summary>
+    public static int IndexWithin(int index, int count) => (uint)index < (uint)count ? index : 0;
+
     /// <summary>The unlocked-level counter of a mode (0 GT, 1 mega, 2 impossible, 3 multiplayer); null for any other index.</summary>
     public int? GetLevelsUnlocked(int mode) => mode switch
     {

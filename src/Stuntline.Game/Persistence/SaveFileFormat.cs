@@ -61,107 +61,178 @@ internal static class SaveFileFormat
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>The most a vehicle's stat bar holds.</summary>
+    public const int MaxPlayerStat = 100;
+
     /// <summary>
-    /// Applies every member present in <paramref name="text"/> to <paramref name="target"/>; absent
-    /// members keep their values. Returns the members that were skipped because their value had the
-    /// wrong type. Throws <see cref="JsonException"/> when the text is not one JSON object.
+    /// Reads <paramref name="text"/> over a copy of <paramref name="current"/>: members present and
+    /// valid replace the copy's values, absent ones keep them; <paramref name="current"/> itself is
+    /// never touched. Returns the copy and, for each member that was not taken (wrong type, out of
+    /// range, not valid text, unknown), a line saying why. Throws <see cref="JsonException"/> when
+    /// the text is not one JSON object.
     /// </summary>
-    public static List<string> Apply(string text, SaveData target)
+    public static (SaveData Record, List<string> NotTaken) Read(string text, SaveData current)
     {
         using var doc = JsonDocument.Parse(text, ReaderOptions);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the file holds a JSON {root.ValueKind}, not an object");
 
-        var skipped = new List<string>();
+        var target = Copy(current);
+        var notTaken = new List<string>();
         foreach (var member in root.EnumerateObject())
         {
-            var v = member.Value;
-            bool ok = member.Name switch
+            string name = "(a member whose name is not valid text)";
+            try
             {
-                nameof(SaveData.LevelsUnlocked) => TryInt(v, ref target.LevelsUnlocked),
-                nameof(SaveData.EventsUnlocked) => TryInt(v, ref target.EventsUnlocked),
-                nameof(SaveData.SelectedAvatar) => TryInt(v, ref target.SelectedAvatar),
-                nameof(SaveData.GTLevelsUnlocked) => TryInt(v, ref target.GTLevelsUnlocked),
-                nameof(SaveData.MegaLevelsUnlocked) => TryInt(v, ref target.MegaLevelsUnlocked),
-                nameof(SaveData.ImpossibleLevelsUnlocked) => TryInt(v, ref target.ImpossibleLevelsUnlocked),
-                nameof(SaveData.MultiplayerLevelsUnlocked) => TryInt(v, ref target.MultiplayerLevelsUnlocked),
-                nameof(SaveData.ProfileName) => TryString(v, ref target.ProfileName),
-                nameof(SaveData.ProfileCreated) => TryBool(v, ref target.ProfileCreated),
-                nameof(SaveData.isSound) => TryBool(v, ref target.isSound),
-                nameof(SaveData.isMusic) => TryBool(v, ref target.isMusic),
-                nameof(SaveData.isVibration) => TryBool(v, ref target.isVibration),
-                nameof(SaveData.isRightControls) => TryBool(v, ref target.isRightControls),
-                nameof(SaveData.Coins) => TryInt(v, ref target.Coins),
-                nameof(SaveData.Players) => TryPlayers(v, ref target.Players, member.Name, skipped),
-                nameof(SaveData.hashOfSaveData) => TryString(v, ref target.hashOfSaveData),
-                _ => true, // members of other versions are ignored
-            };
-            if (!ok) skipped.Add($"{member.Name} ({v.ValueKind})");
+                name = member.Name;
+                var problem = ReadMember(name, member.Value, target, notTaken);
+                if (problem != null) notTaken.Add($"{name} {problem}");
+            }
+            catch (InvalidOperationException)
+            {
+                // A lone surrogate escape ("\ud800") cannot become a .NET string.
+                notTaken.Add($"{name} is not valid text");
+            }
         }
-        return skipped;
+        return (target, notTaken);
     }
 
-    private static bool TryPlayers(JsonElement v, ref List<PlayerProps> players, string name, List<string> skipped)
+    /// <summary>Copies every saved field of <paramref name="from"/> into <paramref name="to"/> (the list itself, not a copy of it).</summary>
+    public static void CopyInto(SaveData from, SaveData to)
     {
-        if (v.ValueKind != JsonValueKind.Array) return false;
+        to.LevelsUnlocked = from.LevelsUnlocked;
+        to.EventsUnlocked = from.EventsUnlocked;
+        to.SelectedAvatar = from.SelectedAvatar;
+        to.GTLevelsUnlocked = from.GTLevelsUnlocked;
+        to.MegaLevelsUnlocked = from.MegaLevelsUnlocked;
+        to.ImpossibleLevelsUnlocked = from.ImpossibleLevelsUnlocked;
+        to.MultiplayerLevelsUnlocked = from.MultiplayerLevelsUnlocked;
+        to.ProfileName = from.ProfileName;
+        to.ProfileCreated = from.ProfileCreated;
+        to.isSound = from.isSound;
+        to.isMusic = from.isMusic;
+        to.isVibration = from.isVibration;
+        to.isRightControls = from.isRightControls;
+        to.Coins = from.Coins;
+        to.Players = from.Players;
+        to.hashOfSaveData = from.hashOfSaveData;
+    }
+
+    private static SaveData Copy(SaveData source)
+    {
+        var copy = new SaveData();
+        CopyInto(source, copy);
+        return copy;
+    }
+
+    // Null when the member was taken; else why not.
+    private static string? ReadMember(string name, JsonElement v, SaveData target, List<string> notTaken) => name switch
+    {
+        nameof(SaveData.LevelsUnlocked) => Int(v, ref target.LevelsUnlocked, 1),
+        nameof(SaveData.EventsUnlocked) => Int(v, ref target.EventsUnlocked, 0),
+        nameof(SaveData.SelectedAvatar) => Int(v, ref target.SelectedAvatar, 0),
+        nameof(SaveData.GTLevelsUnlocked) => Int(v, ref target.GTLevelsUnlocked, 1),
+        nameof(SaveData.MegaLevelsUnlocked) => Int(v, ref target.MegaLevelsUnlocked, 1),
+        nameof(SaveData.ImpossibleLevelsUnlocked) => Int(v, ref target.ImpossibleLevelsUnlocked, 1),
+        nameof(SaveData.MultiplayerLevelsUnlocked) => Int(v, ref target.MultiplayerLevelsUnlocked, 1),
+        nameof(SaveData.ProfileName) => Str(v, ref target.ProfileName),
+        nameof(SaveData.ProfileCreated) => Bool(v, ref target.ProfileCreated),
+        nameof(SaveData.isSound) => Bool(v, ref target.isSound),
+        nameof(SaveData.isMusic) => Bool(v, ref target.isMusic),
+        nameof(SaveData.isVibration) => Bool(v, ref target.isVibration),
+        nameof(SaveData.isRightControls) => Bool(v, ref target.isRightControls),
+        nameof(SaveData.Coins) => Int(v, ref target.Coins, 0),
+        nameof(SaveData.Players) => Players(v, target, notTaken),
+        nameof(SaveData.hashOfSaveData) => Str(v, ref target.hashOfSaveData),
+        // Saving drops what this version does not know, so it counts as not taken and the file is copied first.
+        _ => "is not a member of this save record",
+    };
+
+    private static string? Players(JsonElement v, SaveData target, List<string> notTaken)
+    {
+        if (v.ValueKind != JsonValueKind.Array) return WrongType(v);
         // The list is indexed by vehicle, so an entry that is not an object spoils the whole list.
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Object) return false;
+            if (e.ValueKind != JsonValueKind.Object) return $"holds an entry of type {e.ValueKind}, so the whole list";
         }
         var list = new List<PlayerProps>();
         int index = 0;
         foreach (var e in v.EnumerateArray())
         {
-            var p = new PlayerProps();
+            // An entry's values start from the vehicle's entry in memory, so a bad one keeps that value.
+            var p = index < target.Players.Count && target.Players[index] is { } known ? CopyPlayer(known) : new PlayerProps();
             foreach (var m in e.EnumerateObject())
             {
-                bool ok = m.Name switch
+                string name = "(a member whose name is not valid text)";
+                string? problem;
+                try
                 {
-                    nameof(PlayerProps.playerName) => TryString(m.Value, ref p.playerName),
-                    nameof(PlayerProps.playerHealth) => TryInt(m.Value, ref p.playerHealth),
-                    nameof(PlayerProps.playerDamage) => TryInt(m.Value, ref p.playerDamage),
-                    nameof(PlayerProps.playerRange) => TryInt(m.Value, ref p.playerRange),
-                    nameof(PlayerProps.isLocked) => TryBool(m.Value, ref p.isLocked),
-                    _ => true,
-                };
-                if (!ok) skipped.Add($"{name}[{index}].{m.Name} ({m.Value.ValueKind})");
+                    name = m.Name;
+                    problem = name switch
+                    {
+                        nameof(PlayerProps.playerName) => Str(m.Value, ref p.playerName),
+                        nameof(PlayerProps.playerHealth) => Int(m.Value, ref p.playerHealth, 0, MaxPlayerStat),
+                        nameof(PlayerProps.playerDamage) => Int(m.Value, ref p.playerDamage, 0, MaxPlayerStat),
+                        nameof(PlayerProps.playerRange) => Int(m.Value, ref p.playerRange, 0, MaxPlayerStat),
+                        nameof(PlayerProps.isLocked) => Bool(m.Value, ref p.isLocked),
+                        _ => "is not a member of a vehicle entry",
+                    };
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = "is not valid text";
+                }
+                if (problem != null) notTaken.Add($"Players[{index}].{name} {problem}");
             }
             list.Add(p);
             index++;
         }
-        players = list;
-        return true;
+        target.Players = list;
+        return null;
     }
 
-    private static bool TryInt(JsonElement v, ref int field)
+    private static PlayerProps CopyPlayer(PlayerProps p) => new()
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) return false;
+        playerName = p.playerName,
+        playerHealth = p.playerHealth,
+        playerDamage = p.playerDamage,
+        playerRange = p.playerRange,
+        isLocked = p.isLocked,
+    };
+
+    private static string WrongType(JsonElement v) => $"has the wrong type ({v.ValueKind})";
+
+    private static string? Int(JsonElement v, ref int field, int min, int max = int.MaxValue)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+            return v.ValueKind == JsonValueKind.Number ? "is not a whole number that fits the record" : WrongType(v);
+        if (i < min || i > max) return max == int.MaxValue ? $"is {i}, below {min}" : $"is {i}, outside {min} to {max}";
         field = i;
-        return true;
+        return null;
     }
 
-    private static bool TryBool(JsonElement v, ref bool field)
+    private static string? Bool(JsonElement v, ref bool field)
     {
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return WrongType(v);
         field = v.GetBoolean();
-        return true;
+        return null;
     }
 
-    private static bool TryString(JsonElement v, ref string field)
+    private static string? Str(JsonElement v, ref string field)
     {
         switch (v.ValueKind)
         {
             case JsonValueKind.String:
                 field = v.GetString() ?? "";
-                return true;
+                return null;
             case JsonValueKind.Null:
                 // An unset string is written as empty.
                 field = "";
-                return true;
+                return null;
             default:
-                return false;
+                return WrongType(v);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security;
 using System.Security.Cryptography;
 using System.Text;
@@ -14,7 +13,9 @@ namespace Stuntline.Game.Persistence;
 /// </summary>
 /// <remarks>
 /// A file that cannot be read or parsed is moved aside (its name plus the time) and the game goes on
-/// with the record in memory, so a damaged file is never silently replaced. Failed writes are logged.
+/// with the record in memory; a file that loaded only in part is copied aside before the first save
+/// replaces it; so no file the player had is ever replaced without a copy. Failed writes are logged
+/// and told to the player once (<see cref="StorageNotices"/>); play goes on with the record in memory.
 /// </remarks>
 public static class VXM_SaveLoad
 {
@@ -22,9 +23,13 @@ public static class VXM_SaveLoad
 
     private static IFileStore? files;
     private static string? path;
+    private static string? folder;
 
     // Set when an unreadable file could not be moved aside: saving would destroy it.
     private static bool keepUnreadableFile;
+
+    // Set when the file loaded only in part: the next save copies it aside before replacing it.
+    private static bool copyBeforeSave;
 
     /// <summary>The save file: the data folder joined with <see cref="FileName"/>, fixed on first use.</summary>
     public static string filePath
@@ -47,7 +52,9 @@ public static class VXM_SaveLoad
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         files = store;
         path = Path.Combine(dataFolder, FileName);
+        folder = dataFolder;
         keepUnreadableFile = false;
+        copyBeforeSave = false;
     }
 
     /// <summary>Forgets the storage so the next use picks the default again (tests).</summary>
@@ -55,7 +62,9 @@ public static class VXM_SaveLoad
     {
         files = null;
         path = null;
+        folder = null;
         keepUnreadableFile = false;
+        copyBeforeSave = false;
     }
 
     private static void EnsureStorage()
@@ -83,6 +92,7 @@ public static class VXM_SaveLoad
             Log.Error($"Progress not saved: the unreadable save file at {path} could not be set aside and is kept as it is.");
             return;
         }
+        if (copyBeforeSave && !CopyPartlyReadFile()) return;
         try
         {
             files!.WriteAllTextAtomic(path!, text);
@@ -90,6 +100,35 @@ public static class VXM_SaveLoad
         catch (Exception e) when (IsStorageFault(e))
         {
             Log.Error($"Saving progress to {path} failed; the game goes on with the progress in memory: {e.Message}");
+            TellPlayer(e);
+        }
+    }
+
+    /// <summary>Says once, on screen and in the log, that progress will not be kept, and why.</summary>
+    private static void TellPlayer(Exception e)
+    {
+        var notice = $"Progress cannot be saved: the data folder {folder} {StorageNotices.Describe(folder!, e)}.";
+        if (StorageNotices.Report(notice)) Log.Error(notice + " Play goes on; progress is kept until the game closes.");
+    }
+
+    private static bool CopyPartlyReadFile()
+    {
+        try
+        {
+            if (files!.Exists(path!))
+            {
+                var copy = AsideNames.Next(files, path!, "partial", DateTime.UtcNow);
+                files.Copy(path!, copy);
+                Log.Warn($"The save file at {path} was read only in part; it is kept as {copy} before progress is saved over it.");
+            }
+            copyBeforeSave = false;
+            return true;
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            Log.Error($"Progress not saved: the save file at {path} was read only in part and could not be copied aside ({e.Message}); it is kept as it is.");
+            TellPlayer(e);
+            return false;
         }
     }
 
@@ -125,23 +164,32 @@ public static class VXM_SaveLoad
         }
         catch (Exception e) when (IsStorageFault(e))
         {
-            SetAside($"it cannot be read ({e.Message})");
+            SetAside(e is RefusedFileException refused ? $"it {refused.Reason}" : $"it cannot be read ({e.Message})");
             return;
         }
 
-        List<string> skipped;
+        SaveData record;
+        List<string> notTaken;
         try
         {
-            skipped = SaveFileFormat.Apply(text, SaveData.Instance);
+            (record, notTaken) = SaveFileFormat.Read(text, SaveData.Instance);
         }
         catch (JsonException e)
         {
             SetAside($"it is not a save record ({e.Message})");
             return;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Whatever else the reader meets takes the same path: nothing in memory has changed yet.
+            SetAside($"it could not be read as a save record ({e.Message})");
+            return;
+        }
 
-        foreach (var member in skipped)
-            Log.Warn($"Save file member {member} has the wrong type; its value in memory is kept.");
+        SaveFileFormat.CopyInto(record, SaveData.Instance);
+        foreach (var member in notTaken)
+            Log.Warn($"Save file member {member}: not taken, its value in memory is kept.");
+        if (notTaken.Count > 0) copyBeforeSave = true;
         Log.Info("Game Load Successful --> " + path);
     }
 
@@ -153,6 +201,7 @@ public static class VXM_SaveLoad
         {
             if (files!.Exists(path!)) files.Delete(path!);
             keepUnreadableFile = false;
+            copyBeforeSave = false;
         }
         catch (Exception e) when (IsStorageFault(e))
         {
@@ -166,7 +215,7 @@ public static class VXM_SaveLoad
 
     private static void SetAside(string reason)
     {
-        var aside = AsidePath();
+        var aside = AsideNames.Next(files!, path!, "unreadable", DateTime.UtcNow);
         try
         {
             files!.Move(path!, aside);
@@ -176,26 +225,6 @@ public static class VXM_SaveLoad
         {
             keepUnreadableFile = true;
             Log.Error($"The save file at {path} is unusable because {reason}, and setting it aside failed ({e.Message}); it is left untouched and progress is not saved this session.");
-        }
-    }
-
-    private static string AsidePath()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var candidate = $"{path}.unreadable-{stamp}";
-        for (int n = 1; SafeExists(candidate); n++) candidate = $"{path}.unreadable-{stamp}-{n}";
-        return candidate;
-    }
-
-    private static bool SafeExists(string p)
-    {
-        try
-        {
-            return files!.Exists(p);
-        }
-        catch (Exception e) when (IsStorageFault(e))
-        {
-            return false;
         }
     }
 

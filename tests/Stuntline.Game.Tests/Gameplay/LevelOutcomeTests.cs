@@ -66,6 +66,21 @@ public sealed class LevelOutcomeTests : GameStateTest
     }
 
     [Fact]
+    public void ABalanceNearTheTopStopsAtTheMostCoinsInsteadOfTurningNegative()
+    {
+        world.Level = l => l.winReward = 500;
+        var c = world.StartLevel(0, 0);
+        SaveData.Instance.Coins = 2_147_483_600;
+
+        c.LevelComplete();
+        c.DoubleYourReward();
+
+        Assert.Equal(int.MaxValue, SaveData.Instance.Coins);
+        world.StepSeconds(0.25f);
+        Assert.Equal(int.MaxValue, SavedInt("Coins"));
+    }
+
+    [Fact]
     public void FailurePaysTheLoseRewardAndTheBonusButNotIntoTheRunsReward()
     {
         world.Level = l => (l.loseReward, l.isObjecttiveIncluded, l.perObjectiveReward) = (30, true, 7);
