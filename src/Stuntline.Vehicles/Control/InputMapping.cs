@@ -35,6 +35,16 @@ public static class InputMapping
         return new DriverInput(throttle, brake, steer, handbrake);
     }
 
+    /// <summary>The d-pad's steer: −1, 0 or 1.</summary>
+    public static float DpadSteer(Gamepad pad)
+    {
+        if (!pad.Connected) return 0f;
+        return (pad.IsButtonDown(GamepadButton.DpadRight) ? 1f : 0f) - (pad.IsButtonDown(GamepadButton.DpadLeft) ? 1f : 0f);
+    }
+
+    /// <summary>The left stick's steer, past its dead zone.</summary>
+    public static float StickSteer(Gamepad pad) => pad.Connected ? ApplyDeadZone(pad.GetAxis(GamepadAxis.LeftX)) : 0f;
+
     /// <summary>Rescales the stick so the dead zone's edge reads 0 and full travel reads 1.</summary>
     public static float ApplyDeadZone(float axis)
     {

@@ -18,6 +18,9 @@ public sealed class PlayerCarInput : Component
     /// <summary>Read the keyboard and gamepad (off in a scene that only wants touch controls).</summary>
     public bool UseDevices { get; set; } = true;
 
+    /// <summary>The ramp and speed limit of on/off steering.</summary>
+    public DigitalSteering DigitalSteering { get; } = new();
+
     /// <summary>What the player asked for in the last frame.</summary>
     public DriverInput LastInput { get; private set; }
 
@@ -33,6 +36,7 @@ public sealed class PlayerCarInput : Component
 
     protected override void OnDisable()
     {
+        DigitalSteering.Reset();
         var registry = VehicleRegistry.Of(Host);
         if (car != null && registry.ActivePlayerVehicle == car) registry.SetActivePlayerVehicle(null);
     }
@@ -44,14 +48,37 @@ public sealed class PlayerCarInput : Component
         if (autopilot is { IsActiveAndEnabled: true }) return;
 
         var input = DriverInput.None;
+        // On/off steering (keys, d-pad, on-screen arrows) is ramped; a stick or the wheel steers directly.
+        float digital = 0f, analogue = 0f;
         if (UseDevices)
         {
             input = InputMapping.FromKeyboard(Input);
-            if (Input.ActiveGamepad is { } pad) input = InputMapping.Combine(input, InputMapping.FromGamepad(pad));
+            digital = input.Steer;
+            if (Input.ActiveGamepad is { } pad)
+            {
+                input = InputMapping.Combine(input, InputMapping.FromGamepad(pad));
+                if (digital == 0f) digital = InputMapping.DpadSteer(pad);
+                analogue = InputMapping.StickSteer(pad);
+            }
         }
         // The level's controls are hidden while the car spawns, so they are looked for until they show.
         OnScreenControls ??= Scenes.FindFirst<OnScreenControls>();
-        if (OnScreenControls is { IsActiveAndEnabled: true } screen) input = InputMapping.Combine(input, screen.Read());
+        if (OnScreenControls is { IsActiveAndEnabled: true } screen)
+        {
+            var touch = screen.Read();
+            input = InputMapping.Combine(input, touch);
+            if (screen.Mode == MobileControllerMode.SteeringWheel)
+            {
+                if (MathF.Abs(touch.Steer) > MathF.Abs(analogue)) analogue = touch.Steer;
+            }
+            else if (digital == 0f)
+            {
+                digital = touch.Steer;
+            }
+        }
+        float steer = DigitalSteering.Step(MathF.Sign(digital), car.Speed, Time.DeltaTime);
+        if (MathF.Abs(analogue) > MathF.Abs(steer)) steer = analogue;
+        input = input with { Steer = steer };
         LastInput = input;
         car.DriverInput = input;
     }

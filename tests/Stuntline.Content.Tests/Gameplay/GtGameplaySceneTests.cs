@@ -134,6 +134,38 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void A_short_tap_of_a_steering_key_at_speed_is_a_small_correction_and_the_stick_still_steers_at_once()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var car = Controller.activeCar!.GetComponent<CarController>()!;
+        Host.Input.SetKey(Key.Up, true);
+        Assert.True(Until(() => car.SpeedKmh >= 86f, 8f));
+        static float Heading(CarController c) => MathF.Atan2(c.Transform.Forward.X, c.Transform.Forward.Z) * 180f / MathF.PI;
+        float before = Heading(car);
+
+        // The most the heading swings within a second of the tap (a rail may straighten the car after).
+        float turned = 0f;
+        Host.Input.SetKey(Key.Right, true);
+        for (int frame = 1; frame <= 50; frame++)
+        {
+            if (frame == 16) Host.Input.SetKey(Key.Right, false);
+            Seconds(Frame);
+            turned = MathF.Max(turned, MathF.Abs(((Heading(car) - before + 540f) % 360f) - 180f));
+        }
+        Assert.InRange(turned, 2f, 13f);   // full lock at once swung it 17°
+
+        var pad = Host.Input.Gamepads[0];
+        pad.Connected = true;
+        pad.SetAxis(GamepadAxis.LeftX, 1f);
+        Seconds(0.04f);
+        Assert.Equal(1f, car.DriverInput.Steer);
+        pad.SetAxis(GamepadAxis.LeftX, 0f);
+        pad.Connected = false;
+        Host.Input.SetKey(Key.Up, false);
+    }
+
+    [Fact]
     public void A_click_on_the_hud_pause_button_pauses_even_one_shorter_than_a_frame()
     {
         StartLevel(4);
