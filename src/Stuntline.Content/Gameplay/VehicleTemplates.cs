@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Content.Audio;
+using Stuntline.Content.Tracks;
 using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
@@ -25,8 +26,8 @@ public static class VehicleTemplates
     /// <summary>Layer of the cars, so their own colliders never count as ground under them.</summary>
     public const int VehicleLayer = 8;
 
-    /// <summary>Layers the stabiliser's ground ray looks for: the road and everything else but the cars.</summary>
-    public static readonly LayerMask GroundLayers = new(Layers.DefaultRaycastLayers & ~(1 << VehicleLayer));
+    /// <summary>Layers the wheels and the stabilisers' ground rays look for: the road and everything else but the cars and the rails.</summary>
+    public static readonly LayerMask GroundLayers = new(Layers.DefaultRaycastLayers & ~(1 << VehicleLayer) & ~(1 << TrackSceneBuilder.BarrierLayer));
 
     public static ObjectTemplate Create(VehicleDesign design)
     {
@@ -42,6 +43,8 @@ public static class VehicleTemplates
         var controller = CarAssembly.Build(car, design.Tuning.Layout(design));
         design.Tuning.Apply(controller, design);
         foreach (var wheel in car.Transform.Children) wheel.GameObject.Layer = VehicleLayer;
+        // A wheel pressed against a rail must not climb it as if it were road.
+        foreach (var wheel in controller.Wheels) wheel.GroundLayers = GroundLayers;
 
         var model = VehicleModelBuilder.Build(car, design);
         for (int i = 0; i < model.Wheels.Length && i < controller.Wheels.Count; i++)

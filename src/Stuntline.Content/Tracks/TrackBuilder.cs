@@ -14,8 +14,13 @@ public static class TrackBuilder
     public const int MaxVerticesPerMesh = 65535;
 
     public const float RoadThickness = 0.6f;
-    public const float RailHeight = 0.9f;
+    /// <summary>Rails stand well over a car's roof, so a car cannot vault them at speed.</summary>
+    public const float RailHeight = 1.8f;
     public const float RailThickness = 0.3f;
+
+    /// <summary>Height at which a rail's inner face starts to lean in over the road, and how far in its top reaches.</summary>
+    public const float RailKneeHeight = 0.9f;
+    public const float RailLean = 0.35f;
     public const float DrivingLineSpacing = 2f;
 
     /// <summary>Road the finish must leave after it for the car to stop.</summary>
@@ -102,24 +107,30 @@ public static class TrackBuilder
         }
         foreach (var (first, last, width) in Runs(spans, s => s.Rails))
         {
-            float h = width / 2f, o = h + RailThickness;
+            // Each rail stands straight up to the car's shoulder, then leans in over the road, so a car
+            // pressed against it is pushed down onto its wheels instead of riding up or rolling over it.
+            float h = width / 2f, o = h + RailThickness, k = RailKneeHeight, l = h - RailLean;
             rails.Sweep(frames, first, last,
             [
-                // Right rail: inner face, top, outer face down past the slab.
-                new(new(h, 0f), new(h, RailHeight)),
-                new(new(h, RailHeight), new(o, RailHeight)),
+                // Right rail: inner face, the lean, top, outer face down past the slab.
+                new(new(h, 0f), new(h, k)),
+                new(new(h, k), new(l, RailHeight)),
+                new(new(l, RailHeight), new(o, RailHeight)),
                 new(new(o, RailHeight), new(o, -RoadThickness)),
                 // Left rail, mirrored.
-                new(new(-h, RailHeight), new(-h, 0f)),
-                new(new(-o, RailHeight), new(-h, RailHeight)),
+                new(new(-h, k), new(-h, 0f)),
+                new(new(-l, RailHeight), new(-h, k)),
+                new(new(-o, RailHeight), new(-l, RailHeight)),
                 new(new(-o, -RoadThickness), new(-o, RailHeight)),
             ], 4f);
             guards.Sweep(frames, first, last,
             [
-                new(new(h, 0f), new(h, RailHeight)),
-                new(new(h, RailHeight), new(o, RailHeight)),
-                new(new(-h, RailHeight), new(-h, 0f)),
-                new(new(-o, RailHeight), new(-h, RailHeight)),
+                new(new(h, 0f), new(h, k)),
+                new(new(h, k), new(l, RailHeight)),
+                new(new(l, RailHeight), new(o, RailHeight)),
+                new(new(-h, k), new(-h, 0f)),
+                new(new(-l, RailHeight), new(-h, k)),
+                new(new(-o, RailHeight), new(-l, RailHeight)),
             ], 4f);
         }
         return [.. road.Finish(), .. body.Finish(), .. rails.Finish(), .. guards.Finish()];

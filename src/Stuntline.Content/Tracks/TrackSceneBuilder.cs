@@ -15,10 +15,14 @@ namespace Stuntline.Content.Tracks;
 /// <remarks>Main thread; run while the level scene is being built. Colliders are made once, here.</remarks>
 public static class TrackSceneBuilder
 {
+    /// <summary>Layer of the rails' colliders, so wheels and ground rays can leave them out.</summary>
+    public const int BarrierLayer = 9;
+
     public static TrackSceneObjects Build(Scene scene, TrackGeometry track, TrackMaterials? materials = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(track);
+        if (Layers.LayerToName(BarrierLayer).Length == 0) Layers.SetName(BarrierLayer, "Barrier");
         materials ??= TrackMaterials.CreateDefault();
 
         var root = scene.CreateObject($"Track {track.Level.Name}");
@@ -38,7 +42,17 @@ public static class TrackSceneBuilder
                     _ => materials.RoadBody,
                 };
             }
-            if (data.Collides) go.AddComponent<MeshCollider>().SetMesh(data.Positions, data.Indices);
+            if (data.Collides)
+            {
+                var collider = go.AddComponent<MeshCollider>();
+                collider.SetMesh(data.Positions, data.Indices);
+                if (data.Surface == TrackSurface.RailGuard)
+                {
+                    // A car that meets a rail slides along it; its wheels never take it for road.
+                    go.Layer = BarrierLayer;
+                    collider.Friction = 0f;
+                }
+            }
             roads.Add(go);
         }
 
