@@ -34,11 +34,43 @@ internal static class LevelChecks
     public static List<string> Check(LevelDefinition level)
     {
         var problems = new List<string>();
+        // A file may say null where a block or list belongs; nothing below can look inside those.
+        if (!CheckPresent(level, problems)) return problems;
         CheckLevel(level, problems);
-        for (int i = 0; i < level.Pieces.Count; i++) CheckPiece(level, i, problems);
+        if (level.Pieces.Count > LevelLimits.MaxPieces) problems.Add($"the track has {level.Pieces.Count} pieces, more than {LevelLimits.MaxPieces}");
+        if (level.Items.Count > LevelLimits.MaxItems) problems.Add($"the level has {level.Items.Count} items, more than {LevelLimits.MaxItems}");
+        if (problems.Count > 0) return problems;
+        bool piecesInRange = true;
+        for (int i = 0; i < level.Pieces.Count; i++) piecesInRange &= CheckPiece(level, i, problems);
+        if (piecesInRange && LevelLimits.EstimatedLength(level) is var length && length > LevelLimits.MaxTrackLength)
+            problems.Add($"the track is about {M(MathF.Round(length))} long, more than {M(LevelLimits.MaxTrackLength)}");
         CheckItems(level, problems);
         CheckGameplay(level.Gameplay, problems);
         return problems;
+    }
+
+    private static bool CheckPresent(LevelDefinition level, List<string> problems)
+    {
+        void Null(string what) => problems.Add($"{what} is null; leave it out or give it a value");
+        if (level.Name is null) Null("name");
+        if (level.Start is null) Null("start");
+        else if (level.Start.Position is null) Null("start position");
+        if (level.Spawn is null) Null("spawn");
+        if (level.Gameplay is null) Null("gameplay");
+        else if (level.Gameplay.levelInstruction is null) Null("gameplay: levelInstruction");
+        if (level.Pieces is null) Null("pieces");
+        else
+        {
+            for (int i = 0; i < level.Pieces.Count; i++)
+                if (level.Pieces[i] is null) Null($"piece {i + 1}");
+        }
+        if (level.Items is null) Null("items");
+        else
+        {
+            for (int i = 0; i < level.Items.Count; i++)
+                if (level.Items[i] is null) Null($"item {i + 1}");
+        }
+        return problems.Count == 0;
     }
 
     public static string PieceName(LevelDefinition level, int index) =>
@@ -53,17 +85,18 @@ internal static class LevelChecks
     {
         if (string.IsNullOrWhiteSpace(level.Name)) problems.Add("the level has no name");
         if (level.Mode is < 0 or > 3) problems.Add($"mode {level.Mode} is not one of 0 to 3");
-        if (level.Index < 0) problems.Add($"index {level.Index} is negative");
-        if (!(level.RoadWidth >= 4f && level.RoadWidth <= 30f)) problems.Add($"road width {M(level.RoadWidth)} is outside 4 to 30 m");
-        if (!(level.Speed >= 10f && level.Speed <= 60f)) problems.Add($"speed {level.Speed} m/s is outside 10 to 60 m/s");
-        if (level.Start.Position is not { Length: 3 } p || p.Any(v => !float.IsFinite(v))) problems.Add("start position must be three numbers [x, y, z]");
-        if (!float.IsFinite(level.Start.Heading)) problems.Add("start heading is not a number");
-        if (!(level.Spawn.Distance >= 0f)) problems.Add($"spawn distance {M(level.Spawn.Distance)} is negative");
-        if (!(level.Spawn.Height >= 0f && level.Spawn.Height <= 5f)) problems.Add($"spawn height {M(level.Spawn.Height)} is outside 0 to 5 m");
+        if (level.Index is < 0 or > LevelLimits.MaxIndex) problems.Add($"index {level.Index} is outside 0 to {LevelLimits.MaxIndex}");
+        foreach (var field in LevelLimits.LevelNumbers) field.Check(field.Value(level), "", problems.Add);
+        if (level.Start.Position is not { Length: 3 } p) problems.Add("start position must be three numbers [x, y, z]");
+        else
+        {
+            foreach (float v in p) LevelLimits.StartCoordinate.Check(v, "", problems.Add);
+        }
         if (level.Pieces.Count == 0) problems.Add("the track has no pieces");
     }
 
-    private static void CheckPiece(LevelDefinition level, int i, List<string> problems)
+    // False when a number is outside the range any piece may have, so the track's length cannot be judged.
+    private static bool CheckPiece(LevelDefinition level, int i, List<string> problems)
     {
         var p = level.Pieces[i];
         string name = PieceName(level, i);
@@ -72,15 +105,24 @@ internal static class LevelChecks
         if (p.Kind is null)
         {
             Problem("has no kind");
-            return;
+            return true;
         }
         if (!KindNames.Pieces.TryGetValue(p.Kind, out var kind))
         {
             Problem($"unknown kind '{p.Kind}' (known: {string.Join(", ", KindNames.Pieces.Keys)})");
-            return;
+            return true;
         }
 
         foreach (string field in Present(p).Except(Fields[kind])) Problem($"field '{field}' does not apply to a {p.Kind}");
+
+        // Numbers outside what any piece may hold are reported alone: the finer checks below
+        // would only repeat them, or overflow on them.
+        int before = problems.Count;
+        foreach (var field in LevelLimits.PieceNumbers)
+        {
+            if (field.Value(p) is { } value) field.Check(value, name + ": ", problems.Add);
+        }
+        if (problems.Count > before) return false;
 
         float width = level.RoadWidth;
         switch (kind)
@@ -146,6 +188,7 @@ internal static class LevelChecks
                 else if (!(p.Width >= MinBeamWidth && p.Width < width)) Problem($"width {M(p.Width.Value)} is outside {M(MinBeamWidth)} to the road's {M(width)}");
                 break;
         }
+        return true;
     }
 
     /// <summary>The least height between a spiral's road and the turn above or below it; null if it never overlaps itself.</summary>
@@ -181,16 +224,20 @@ internal static class LevelChecks
                 continue;
             }
             if (item.Distance is null) Problem("missing distance");
-            else if (!(item.Distance >= 0f)) Problem($"distance {M(item.Distance.Value)} is negative");
-            if (!float.IsFinite(item.Offset)) Problem("offset is not a number");
+            int before = problems.Count;
+            foreach (var field in LevelLimits.ItemNumbers)
+            {
+                if (field.Value(item) is { } value) field.Check(value, name + ": ", problems.Add);
+            }
+            if (problems.Count > before) continue;
             if (item.Width is { } w && !(w > 0f && w <= level.RoadWidth)) Problem($"width {M(w)} is outside 0 to the road's {M(level.RoadWidth)}");
             switch (kind)
             {
                 case ItemKind.Camera when item.Angle is null:
                     Problem("missing angle (the camera preset it switches to)");
                     break;
-                case ItemKind.Camera when item.Angle < 0:
-                    Problem($"angle {item.Angle} is negative");
+                case ItemKind.Camera when item.Angle is < 0 or > LevelLimits.MaxCameraAngle:
+                    Problem($"angle {item.Angle} is outside 0 to {LevelLimits.MaxCameraAngle}");
                     break;
                 case ItemKind.Prop when string.IsNullOrWhiteSpace(item.Prop):
                     Problem("missing prop (the model to animate)");

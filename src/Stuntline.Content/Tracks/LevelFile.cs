@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Stuntline.Engine.Platform;
 
 namespace Stuntline.Content.Tracks;
 
@@ -53,7 +54,11 @@ public static partial class LevelFile
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = BoundedFileReader.ReadAllText(path);
+        }
+        catch (RefusedFileException e)
+        {
+            throw new LevelFileException(name, [$"cannot be read: it {e.Reason}"], e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -62,9 +67,13 @@ public static partial class LevelFile
         return Parse(json, name);
     }
 
-    /// <summary>Reads and checks level text; <paramref name="fileName"/> is what messages call it.</summary>
+    /// <summary>
+    /// Reads and checks level text; <paramref name="fileName"/> is what messages call it. Whatever
+    /// the text holds, the only exception is <see cref="LevelFileException"/>.
+    /// </summary>
     public static LevelDefinition Parse(string json, string fileName)
     {
+        ArgumentNullException.ThrowIfNull(json);
         try
         {
             using var _ = JsonDocument.Parse(json, DocumentOptions);
@@ -83,6 +92,11 @@ public static partial class LevelFile
         catch (JsonException e)
         {
             throw new LevelFileException(fileName, [Describe(e, json)], e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A lone surrogate escape ("\ud800") cannot become text.
+            throw new LevelFileException(fileName, ["holds text that is not valid (a lone \\u surrogate escape)"], e);
         }
         if (level is null) throw new LevelFileException(fileName, ["is empty"]);
         level = level with { SourceName = fileName };
@@ -104,7 +118,9 @@ public static partial class LevelFile
         string field = e.Message.Contains("could not be mapped", StringComparison.Ordinal) && QuotedName().Match(e.Message) is { Success: true } m
             ? $"unknown field '{m.Groups[1].Value}'"
             : LastSegment(path) is { } seg
-                ? $"field '{seg}' has a value of the wrong type"
+                ? e.InnerException is InvalidOperationException { Message: var inner } && inner.Contains("UTF-16", StringComparison.Ordinal)
+                    ? $"field '{seg}' holds text that is not valid (a lone \\u surrogate escape)"
+                    : $"field '{seg}' has a value of the wrong type"
                 : "does not have the shape of a level";
         return $"{subject}{field}{where}";
     }
@@ -126,9 +142,9 @@ public static partial class LevelFile
                 kind = k.GetString();
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // Checked to be well-formed before; nothing more to tell.
+            // The kind only adds to the message; without it the entry's number still says where.
         }
         return kind is null ? $"{noun} {index + 1}: " : $"{noun} {index + 1} ({kind}): ";
     }
