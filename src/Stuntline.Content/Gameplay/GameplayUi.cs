@@ -99,6 +99,8 @@ public static class GameplayUi
 
         ui.chancePanel = Panel(canvas.GameObject, "Chance Panel", "CRASHED!", out card, 760, 380);
         Line(card, "Chance Text", "Back to the last checkpoint in a moment...", 36, 10);
+        // A pause during the crash's countdown opens over it.
+        ui.pausePanel.Transform.SetAsLastSibling();
 
         // Opens over the result panel: the same size, so none of the card beneath shows round it.
         ui.EnvironmentUnlockPanel = Panel(canvas.GameObject, "Environment Unlock Panel", "NEW SKY UNLOCKED!", out card, ResultWidth, ResultHeight, Gold);

@@ -89,7 +89,7 @@ public sealed class GameplayKeys : Component
         if (Input.WasKeyPressed(Key.P) || Input.WasKeyPressed(Key.Back))
         {
             if (paused) Controller.ResumeGame();
-            else if (Controls is { ActiveInHierarchy: true }) Controller.PauseGame();
+            else if (UnderWay && Controller.CanPause) Controller.PauseGame();
         }
 
         bool want = !paused && Controls is { ActiveInHierarchy: true } && (Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift) || Input.IsKeyDown(Key.N));
@@ -98,4 +98,10 @@ public sealed class GameplayKeys : Component
         if (want) Controller.NitroDown();
         else Controller.NitroUp();
     }
+
+    // The car has been handed to the player (before that the start cinematic plays); its controls
+    // hide while a crash counts down or the finish plays, and a pause is still the player's then.
+    private bool UnderWay =>
+        Controls is { ActiveInHierarchy: true }
+        || (GameObject.Exists(Controller!.activeCar) && Controller.activeCar!.GetComponent<Stuntline.Vehicles.Driving.CarController>() is { AcceptsInput: true });
 }

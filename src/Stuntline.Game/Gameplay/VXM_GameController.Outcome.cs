@@ -29,13 +29,21 @@ public sealed partial class VXM_GameController
         deadCount++;
     }
 
+    // The crash's countdown runs on real time (a crash in slow motion waits no longer) but stands
+    // still while the game is paused, so the car is never put back under the pause panel.
     private IEnumerator RevivingVehicle(float restDelay)
     {
-        yield return Wait.RealSeconds(1f);
+        yield return UnpausedSeconds(1f);
         SetActive(gameplay_UI.chancePanel, true);
-        yield return Wait.RealSeconds(restDelay);
+        yield return UnpausedSeconds(restDelay);
         SetActive(gameplay_UI.chancePanel, false);
         RevivePlayer();
+    }
+
+    private IEnumerator UnpausedSeconds(float seconds)
+    {
+        for (float waited = 0f; waited < seconds; waited += timerPaused ? 0f : Time.UnscaledDeltaTime)
+            yield return null;
     }
 
     /// <summary>Puts the vehicle back at the revive point, upright, and lets the player drive again.</summary>

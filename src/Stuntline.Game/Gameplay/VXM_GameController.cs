@@ -216,6 +216,27 @@ public sealed partial class VXM_GameController : Component
 
     private void SetPlayerControls(bool shown) => SetActive(CurrentPlayerProps?.playerControls, shown);
 
+    /// <summary>
+    /// Whether the pause key may pause a run under way now (driving, a crash's countdown, the moment
+    /// at the finish before the results): not paused already and no panel with choices of its own up.
+    /// </summary>
+    public bool CanPause
+    {
+        get
+        {
+            if (timerPaused) return false;
+            var ui = gameplay_UI;
+            GameObject?[] choices =
+            [
+                ui.instructionPanel, ui.levelCompletePanel, ui.gameCompletePanel, ui.levelFailPanel, ui.revivePanel,
+                ui.EnvironmentUnlockPanel, ui.loadingPanel, CountdownForRewardedInterAd, rewardedInterSuccessPopUp,
+            ];
+            foreach (var panel in choices)
+                if (GameObject.Exists(panel) && panel!.ActiveSelf) return false;
+            return true;
+        }
+    }
+
     private void StartDelaySave() => StartSequence(delaySave());
 
     private System.Collections.IEnumerator delaySave()

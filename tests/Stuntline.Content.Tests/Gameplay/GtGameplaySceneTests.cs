@@ -186,6 +186,52 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(Controller.gameplay_UI.pausePanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_pause_key_during_a_crash_freezes_its_countdown_until_resumed()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var ui = controller.gameplay_UI;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+        car.Teleport(controller.resetPosition - new Vector3(0f, 25f, 0f), car.Transform.Rotation);
+        Assert.True(Until(() => ui.chancePanel!.ActiveSelf, 5f));
+
+        Tap(Key.P);
+        Assert.True(ui.pausePanel!.ActiveInHierarchy);
+        Assert.Equal(0f, Host.Time.TimeScale);
+        Seconds(6f);
+        Assert.True(ui.chancePanel!.ActiveSelf, "the countdown ran on under the pause panel");
+        Assert.True(Vector3.Distance(controller.resetPosition, car.Transform.Position) > 10f);
+
+        Tap(Key.Back);   // Escape, as the window reports it
+        Assert.False(ui.pausePanel.ActiveSelf);
+        Assert.True(Until(() => !ui.chancePanel!.ActiveSelf, 5f));
+        Assert.True(Vector3.Distance(controller.resetPosition, car.Transform.Position) < 1.5f);
+    }
+
+    [Fact]
+    public void The_pause_key_at_the_finish_holds_the_results_back_until_resumed_and_is_not_offered_over_them()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var ui = controller.gameplay_UI;
+        controller.LevelComplete();
+        Seconds(0.5f);
+
+        Tap(Key.P);
+        Assert.True(ui.pausePanel!.ActiveSelf);
+        Seconds(4f);
+        Assert.False(ui.levelCompletePanel!.ActiveSelf);
+        Tap(Key.P);
+        Assert.True(Until(() => ui.levelCompletePanel!.ActiveSelf, 5f));
+
+        Tap(Key.P);
+        Assert.False(ui.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(180f, true)]  // on its roof
     [InlineData(150f, true)]  // on its roof, leaning on a corner
@@ -303,6 +349,7 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Host.Input.SetKey(key, false);
         Seconds(0.05f);
     }
+
 
     [Fact]
     public void Driving_keys_and_enter_never_press_the_hud_buttons()
