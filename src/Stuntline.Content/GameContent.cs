@@ -1,18 +1,27 @@
 using Stuntline.Content.Gameplay;
+using Stuntline.Content.Menus;
 using Stuntline.Content.Showcase;
 using Stuntline.Engine.Scenes;
 
 namespace Stuntline.Content;
 
-/// <summary>Every scene the game can load, in build order; the first is where the program starts.</summary>
+/// <summary>
+/// Every scene the game can load, in build order; the first (the consent scene) is where the program
+/// starts. The development scenes come last and are opened by name.
+/// </summary>
 public static class GameContent
 {
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
+        catalog.Add(ConsentScene.Name, ConsentScene.Build);
+        catalog.Add(SplashScene.Name, SplashScene.Build);
+        catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
+        catalog.Add(PlayerSelectionScene.Name, PlayerSelectionScene.Build);
+        catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
+        GtGameplayScene.AddTo(catalog);
         catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
         catalog.Add(TestDrive.TestDriveScene.Name, TestDrive.TestDriveScene.Build);
-        GtGameplayScene.AddTo(catalog);
         return catalog;
     }
 }

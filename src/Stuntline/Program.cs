@@ -155,7 +155,7 @@ public static class Program
             foreach (int vehicle in vehicles)
             {
                 Console.WriteLine($"vehicle {vehicle + 1}: {VehicleDesigns.All[vehicle].Name}");
-                foreach (var run in LevelValidation.DriveAll(options.Mode, vehicle: vehicle))
+                foreach (var run in options.Special ? LevelValidation.DriveSpecial(vehicle: vehicle) : LevelValidation.DriveAll(options.Mode, vehicle: vehicle))
                 {
                     total++;
                     if (run.Finished) finished++;

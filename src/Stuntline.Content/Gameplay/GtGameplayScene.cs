@@ -35,6 +35,7 @@ public static class GtGameplayScene
         ArgumentNullException.ThrowIfNull(catalog);
         catalog.Add(Name, Build);
         TrackLibrary.AddLevelScenes(catalog, Mode, VXM_GameController.LevelSceneBase(Mode)!.Value, LevelSceneExtras.Attach);
+        TrackLibrary.AddSpecialLevelScenes(catalog, VXM_GameController.SpecialLevelSceneBase, LevelSceneExtras.Attach);
         return catalog;
     }
 
@@ -80,7 +81,8 @@ public static class GtGameplayScene
         controller.blurImage = ui.BlurImage;
         chase.DragArea = DragArea(ui.Controls);
 
-        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene) }];
+        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(Mode), i => TrackLibrary.Get(Mode, i)) }];
+        controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.GetSpecial, skipBroken: true);
         controller.playerProps = [.. VehicleDesigns.All.Select(d => new Gameplay_PlayerProps
         {
             player = VehicleTemplates.Create(d),
@@ -93,25 +95,44 @@ public static class GtGameplayScene
         keys.Controller = controller;
         keys.Controls = ui.Controls;
 
-        int level = Math.Clamp(GameManager.Instance.selectedLevel, 0, TrackLibrary.Count(Mode) - 1);
         bool autopilot = LaunchSettings.Of(scene.Host).Autopilot;
-        StartCinematic.Build(scene, controller, chase, ui.Controls, TrackLibrary.Get(Mode, level).Spawn, car =>
+        StartCinematic.Build(scene, controller, chase, ui.Controls, ChosenTrack().Spawn, car =>
         {
             car.GameObject.AddComponent<RunRecorder>();
-            var track = TrackLibrary.Get(Mode, controller.currentLevel);
+            var track = ChosenTrack();
             car.GameObject.AddComponent<StrandedCarWatch>().FitArena(track.BoundsMin, track.BoundsMax, TrackVolumes.DeadZoneMargin);
             if (autopilot) Autopilot.Engage(car, track);
         }, skipInstruction: autopilot);
     }
 
-    /// <summary>One record per shipped level: its gameplay values and a spawn point in this scene at the track's spawn pose.</summary>
-    private static Gameplay_Level_Props[] Levels(Scene scene)
+    /// <summary>The track of the level chosen for this visit: a special level or a level of the mode.</summary>
+    public static TrackGeometry ChosenTrack()
     {
-        var group = scene.CreateObject("Spawn Points");
-        var levels = new Gameplay_Level_Props[TrackLibrary.Count(Mode)];
+        var choice = GameManager.Instance;
+        if (choice.selectedSpecialLevel >= 0 && TrackLibrary.SpecialCount > 0)
+            return TrackLibrary.GetSpecial(Math.Clamp(choice.selectedSpecialLevel, 0, TrackLibrary.SpecialCount - 1));
+        return TrackLibrary.Get(Mode, Math.Clamp(choice.selectedLevel, 0, TrackLibrary.Count(Mode) - 1));
+    }
+
+    /// <summary>One record per level: its gameplay values and a spawn point in this scene at the track's spawn pose.</summary>
+    private static Gameplay_Level_Props[] Levels(Scene scene, string groupName, int count, Func<int, TrackGeometry> trackOf, bool skipBroken = false)
+    {
+        var group = scene.CreateObject(groupName);
+        var levels = new Gameplay_Level_Props[count];
         for (int i = 0; i < levels.Length; i++)
         {
-            var track = TrackLibrary.Get(Mode, i);
+            TrackGeometry track;
+            try
+            {
+                track = trackOf(i);
+            }
+            catch (LevelFileException e) when (skipBroken)
+            {
+                // A broken special level must not take the mode's own levels down with it.
+                Stuntline.Engine.Logging.Log.Error($"Special level {i + 1} cannot be played: {e.Message}");
+                levels[i] = new Gameplay_Level_Props();
+                continue;
+            }
             var g = track.Level.Gameplay;
             var spawn = scene.CreateObject($"Spawn Point {i + 1}", group.Transform);
             spawn.Transform.SetPositionAndRotation(track.Spawn.Position, track.Spawn.Rotation);

@@ -37,21 +37,28 @@ public static class LevelValidation
         }
     }
 
+    /// <summary>Drives every special level (in the GT scene, as level selection starts them).</summary>
+    public static IEnumerable<LevelRun> DriveSpecial(float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
+    {
+        for (int i = 0; i < TrackLibrary.SpecialCount; i++) yield return Drive(GtGameplayScene.Mode, i, frameSeconds, timeLimit, vehicle, special: true);
+    }
+
     /// <param name="vehicle">Zero-based vehicle index (and livery) the autopilot drives.</param>
-    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
+    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0, bool special = false)
     {
         string name = "(unreadable)";
         GameStatics.Reset();
         VehicleSettings.ResetToDefaults();
         try
         {
-            name = TrackLibrary.Get(mode, index).Level.Name;
+            var track = special ? TrackLibrary.GetSpecial(index) : TrackLibrary.Get(mode, index);
+            name = track.Level.Name;
             // Fixed choices (camera angles, voice-overs), so a level drives the same way every time.
-            var (host, controller) = StartHeadless(mode, index, 1000 + index, "/validation", vehicle);
+            var (host, controller) = StartHeadless(mode, index, 1000 + index, "/validation", vehicle, special);
 
             int maxFrames = (int)MathF.Ceiling(timeLimit / frameSeconds);
             RunRecorder? recorder = null;
-            float reached = 0f, length = TrackLibrary.Get(mode, index).Length;
+            float reached = 0f, length = track.Length;
             string Where() => $" (got {reached:0} m of {length:0} m)";
             for (int frame = 0; frame < maxFrames; frame++)
             {
@@ -80,11 +87,11 @@ public static class LevelValidation
     /// selection would, with the given vehicle (the first by default) and the first sky, the autopilot at the wheel and the save file kept
     /// in memory under <paramref name="saveFolder"/>. The caller resets the game's statics around it.
     /// </summary>
-    public static (HeadlessHost Host, VXM_GameController Controller) StartHeadless(int mode, int index, int seed, string saveFolder, int vehicle = 0)
+    public static (HeadlessHost Host, VXM_GameController Controller) StartHeadless(int mode, int index, int seed, string saveFolder, int vehicle = 0, bool special = false)
     {
         VXM_SaveLoad.UseStorage(new InMemoryFileStore(), saveFolder);
         GameManager.Instance.Initialized = true;
-        string scene = LevelLaunch.Start(mode, index, vehicle);
+        string scene = special ? LevelLaunch.StartSpecial(index, vehicle) : LevelLaunch.Start(mode, index, vehicle);
 
         var host = new HeadlessHost(GameContent.CreateCatalog());
         LaunchSettings.Of(host).Autopilot = true;

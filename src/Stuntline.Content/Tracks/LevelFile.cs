@@ -24,6 +24,17 @@ public static partial class LevelFile
         return Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>Folder of the special levels: harder showpieces driven in the GT scene, each file saying mode 0.</summary>
+    public const string SpecialFolder = "special";
+
+    /// <summary>The shipped special level files, in special level order.</summary>
+    public static IReadOnlyList<string> ShippedSpecialFiles()
+    {
+        string folder = Path.Combine(ShippedFolder, SpecialFolder);
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+    }
+
     public static string ModeFolder(int mode) => mode switch
     {
         0 => "gt",

@@ -30,6 +30,39 @@ public static class TrackLibrary
         return track;
     }
 
+    private static readonly ConcurrentDictionary<int, Lazy<TrackGeometry>> BuiltSpecial = new();
+
+    /// <summary>Number of shipped special levels.</summary>
+    public static int SpecialCount => LevelFile.ShippedSpecialFiles().Count;
+
+    /// <summary>The built track of a zero-based special level index.</summary>
+    public static TrackGeometry GetSpecial(int index)
+    {
+        var files = LevelFile.ShippedSpecialFiles();
+        if ((uint)index >= (uint)files.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {files.Count} special levels; ask for index 0 to {files.Count - 1}.");
+        var track = BuiltSpecial.GetOrAdd(index, _ => new Lazy<TrackGeometry>(() => TrackBuilder.Load(files[index]))).Value;
+        if (track.Level.Index != index || track.Level.Mode != 0)
+            throw new LevelFileException(track.Level.SourceName, [$"says mode {track.Level.Mode} index {track.Level.Index}, but it is special level file {index + 1} (mode 0)"]);
+        return track;
+    }
+
+    /// <summary>Adds one scene per special level at consecutive build indices from <paramref name="firstBuildIndex"/>.</summary>
+    public static SceneCatalog AddSpecialLevelScenes(SceneCatalog catalog, int firstBuildIndex, Action<Scene, TrackSceneObjects>? built = null)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        for (int i = 0; i < SpecialCount; i++)
+        {
+            int index = i;
+            catalog.Add($"Special Level {index + 1:00}", firstBuildIndex + index, scene =>
+            {
+                var objects = TrackSceneBuilder.Build(scene, GetSpecial(index));
+                built?.Invoke(scene, objects);
+            });
+        }
+        return catalog;
+    }
+
     /// <summary>Scene name of a level scene, for logs.</summary>
     public static string SceneName(int mode, int index) => $"Level {LevelFile.ModeFolder(mode).ToUpperInvariant()} {index + 1:00}";
 

@@ -151,7 +151,13 @@ public sealed partial class VXM_GameController
         yield return Wait.Seconds(GameWinDelay);
 
         int mode = _gamemanager.currentMode;
-        if (currentLevel + 1 == LevelCount)
+        if (PlayingSpecialLevel)
+        {
+            // A special level pays its coins; the modes' counters are left alone.
+            SendEvent(RunPrefix + LevelNumber + "_completed", "completed");
+            isLevelComplete = true;
+        }
+        else if (currentLevel + 1 == LevelCount)
         {
             if (ModeCompletedEvent(mode) is { } name) SendEvent(name, "completed");
             isGameComplete = true;
@@ -197,6 +203,6 @@ public sealed partial class VXM_GameController
         }
         if (!isVideoAvailable) ShowFinalPanels();
 
-        if (LevelPrefix(_gamemanager.currentMode) is { } prefix) SendEvent(prefix + LevelNumber + "_failed", "completed");
+        if (RunPrefix is { } prefix) SendEvent(prefix + LevelNumber + "_failed", "completed");
     }
 }

@@ -95,6 +95,11 @@ public sealed partial class VXM_GameController
     public void NextLevel()
     {
         if (leaving) return;
+        if (PlayingSpecialLevel)
+        {
+            NextSpecialLevel();
+            return;
+        }
         if (_gamemanager.selectedLevel < LevelCount - 1) _gamemanager.selectedLevel++;
         int mode = _gamemanager.currentMode;
         if (mode is < 0 or > 3) return;
@@ -106,6 +111,21 @@ public sealed partial class VXM_GameController
             return;
         }
 
+        SetActive(gameplay_UI.pausePanel, false);
+        SetActive(gameplay_UI.loadingPanel, true);
+        Leave(Scenes.ActiveScene.Name, "gameplay_to_next_level");
+    }
+
+    // After a special level: the next one if it has been bought, else back to the menus.
+    private void NextSpecialLevel()
+    {
+        int next = _gamemanager.selectedSpecialLevel + 1;
+        if (next >= specialLevels.Length || next >= _savedata.EventsUnlocked)
+        {
+            MainMenu();
+            return;
+        }
+        _gamemanager.selectedSpecialLevel = next;
         SetActive(gameplay_UI.pausePanel, false);
         SetActive(gameplay_UI.loadingPanel, true);
         Leave(Scenes.ActiveScene.Name, "gameplay_to_next_level");

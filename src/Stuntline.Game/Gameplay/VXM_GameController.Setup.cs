@@ -19,6 +19,9 @@ public sealed partial class VXM_GameController
         _ => null,
     };
 
+    /// <summary>First build index of the special levels' additive scenes, driven in the GT scene.</summary>
+    public const int SpecialLevelSceneBase = 68;
+
     private IEnumerator SetInitialProps()
     {
         SetActive(gameplay_UI.pauseBtn, true);
@@ -29,7 +32,7 @@ public sealed partial class VXM_GameController
         {
             if (level.gameLevel != null) GameObject.Scene.Instantiate(level.gameLevel);
         }
-        else if (LevelSceneBase(mode) is { } first)
+        else if ((PlayingSpecialLevel ? SpecialLevelSceneBase : LevelSceneBase(mode)) is { } first)
         {
             int buildIndex = currentLevel + first;
             if (Scenes.Catalog.Contains(buildIndex))

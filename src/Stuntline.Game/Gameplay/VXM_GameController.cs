@@ -27,6 +27,8 @@ public sealed partial class VXM_GameController : Component
     public Gameplay_PlayerProps[] playerProps = [];
     /// <summary>The scene's levels; only entry 0 is used, since each scene holds its own mode.</summary>
     public ModeProps[] modeProps = [];
+    /// <summary>The special levels this scene drives, by special level index (see <see cref="GameManager.selectedSpecialLevel"/>).</summary>
+    public Gameplay_Level_Props[] specialLevels = [];
     /// <summary>Skybox per sky index.</summary>
     public Material?[] selectedSkies = [];
     /// <summary>Full-screen image whose blur material shows the speed blur.</summary>
@@ -113,7 +115,10 @@ public sealed partial class VXM_GameController : Component
     public int LevelCount => LevelList.Length;
 
     private Gameplay_Level_Props[] LevelList =>
-        modeProps.Length > 0 && modeProps[0]?.gameplay_Level_Props is { } list ? list : [];
+        PlayingSpecialLevel ? specialLevels : modeProps.Length > 0 && modeProps[0]?.gameplay_Level_Props is { } list ? list : [];
+
+    /// <summary>A special level is being played: it pays coins but moves no mode's counter.</summary>
+    public bool PlayingSpecialLevel { get; private set; }
 
     private Gameplay_PlayerProps? CurrentPlayerProps =>
         currentPlayer >= 0 && currentPlayer < playerProps.Length ? playerProps[currentPlayer] : null;
@@ -151,10 +156,16 @@ public sealed partial class VXM_GameController : Component
             _gamemanager.selectedSky = currentSky - 1;
         }
 
-        currentLevel = _gamemanager.selectedLevel;
+        PlayingSpecialLevel = _gamemanager.selectedSpecialLevel >= 0;
+        currentLevel = PlayingSpecialLevel ? _gamemanager.selectedSpecialLevel : _gamemanager.selectedLevel;
         currentPlayer = _gamemanager.selectedPlayer;
         currentSky = _gamemanager.selectedSky;
         currentMode = 0;
+
+        // The saved side of the driving controls is in force in every level, not only once picked again.
+        Stuntline.Vehicles.Control.VehicleSettings.Instance.MobileController = _savedata.isRightControls
+            ? Stuntline.Vehicles.Control.MobileControllerMode.TouchButtons
+            : Stuntline.Vehicles.Control.MobileControllerMode.SteeringWheel;
 
         SetText(gameplay_UI.gameLevel, (currentLevel + 1).ToString(CultureInfo.InvariantCulture));
         SetText(gameplay_UI.totalCoins, _savedata.Coins.ToString(CultureInfo.InvariantCulture));
@@ -171,7 +182,7 @@ public sealed partial class VXM_GameController : Component
             blurMat?.SetFloat(Material.BlurSizeProperty, 0f);
         }
 
-        if (LevelPrefix(_gamemanager.currentMode) is { } prefix) SendEvent(prefix + LevelNumber + "_started", "started");
+        if (RunPrefix is { } prefix) SendEvent(prefix + LevelNumber + "_started", "started");
 
         Ads?.RequestAndShowBanner();
         CallLater(nameof(RequestRewardedInterstitial), RequestRewardedInterstitial, 1f);
@@ -182,6 +193,8 @@ public sealed partial class VXM_GameController : Component
     // ---------- small shared steps ----------
 
     private string LevelNumber => (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
+
+    private string? RunPrefix => PlayingSpecialLevel ? "special_level_" : LevelPrefix(_gamemanager.currentMode);
 
     private static string? LevelPrefix(int mode) => mode switch
     {

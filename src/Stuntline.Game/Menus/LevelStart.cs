@@ -30,4 +30,23 @@ public static class LevelStart
         choice.selectedSpecialLevel = NoSpecialLevel;
         return scene.ToString();
     }
+
+    /// <summary>The mode whose gameplay scene drives the special levels: GT stunts.</summary>
+    public const int SpecialLevelMode = 0;
+
+    /// <summary>
+    /// Chooses special level <paramref name="specialLevel"/>: it is driven in the GT scene and leaves
+    /// the mode's own level choice as it was.
+    /// </summary>
+    public static string ChooseSpecial(int specialLevel, int vehicle, int sky)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(specialLevel);
+        var choice = GameManager.Instance;
+        choice.currentMode = SpecialLevelMode;
+        choice.selectedPlayer = vehicle;
+        choice.selectedTexture = vehicle;
+        choice.selectedSky = sky;
+        choice.selectedSpecialLevel = specialLevel;
+        return GameplayScene(SpecialLevelMode)!.Value.ToString();
+    }
 }

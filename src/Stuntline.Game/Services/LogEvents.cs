@@ -19,11 +19,19 @@ public sealed class LogEvents
     /// <summary>The analytics service, or a test double; null sends nothing.</summary>
     public static IAnalyticsTarget? Target { get; set; }
 
+    /// <summary>The player declined consent: every event is dropped here, whatever target is registered.</summary>
+    public static bool AnalyticsDeclined { get; set; }
+
     internal static void ResetInstance()
     {
         instance = null;
         Target = null;
+        AnalyticsDeclined = false;
     }
 
-    public void Event(string SceneName, string Identifier, string value) => Target?.Event(SceneName, Identifier, value);
+    public void Event(string SceneName, string Identifier, string value)
+    {
+        if (AnalyticsDeclined) return;
+        Target?.Event(SceneName, Identifier, value);
+    }
 }

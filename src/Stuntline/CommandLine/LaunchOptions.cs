@@ -38,4 +38,7 @@ public sealed class LaunchOptions
     public int? Seed { get; set; }
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
     public bool Help { get; set; }
+
+    /// <summary>validate-levels drives the special levels.</summary>
+    public bool Special { get; set; }
 }

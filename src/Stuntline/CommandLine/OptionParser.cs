@@ -65,6 +65,7 @@ public static class OptionParser
             Log.TryParseLevel(v, out var level) ? Set(() => o.LogLevel = level) : $"--log-level wants debug, info, warning, error or none, not '{v}'"),
         new("--seconds", "S", "with bench: seconds of game time to drive (default 30)", static (o, v) =>
             TryPositive(v, out var n) ? Set(() => o.Seconds = n) : $"--seconds wants a whole number above 0, not '{v}'"),
+        new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
     ];
 
@@ -121,6 +122,8 @@ public static class OptionParser
         }
         if (options.Mode == null && options.Command != "bench" && (options.Level ?? options.Sky ?? (options.Command == "validate-levels" ? null : options.Vehicle)) != null) return Fail("--level, --vehicle and --sky need --mode M");
         if (options.AllVehicles && options.Command != "validate-levels") return Fail("--all-vehicles goes with validate-levels");
+        if (options.Special && options.Command != "validate-levels") return Fail("--special goes with validate-levels");
+        if (options.Special && options.Mode != null) return Fail("--special and --mode cannot be used together");
         return new ParseResult(options, null);
     }
 

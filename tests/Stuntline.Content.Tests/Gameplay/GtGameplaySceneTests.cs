@@ -369,22 +369,33 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.Equal(1f, Host.Time.TimeScale);
     }
 
-    [Theory]
-    [InlineData("RetryBtn", 4, 4)]
-    [InlineData("MenuBtn", 4, 1)]
-    public void Leaving_from_the_pause_panel_loads_the_gameplay_scene_again(string button, int level, int expected)
+    [Fact]
+    public void Retry_from_the_pause_panel_loads_the_same_level_again()
     {
-        StartLevel(level);
+        StartLevel(4);
         Assert.True(RaceStarted());
         var before = Controller;
 
         Press("PauseBtn");
-        Press(button);
+        Press("RetryBtn");
 
         Assert.True(Until(() => Host.Scenes.FindFirst<Stuntline.Game.Gameplay.VXM_GameController>() is { } c && c != before, 5f));
-        Assert.Equal(expected - 1, Controller.currentLevel);
+        Assert.Equal(3, Controller.currentLevel);
         Assert.Equal(1f, Host.Time.TimeScale);
         Assert.True(Until(() => Controller.activeCar != null, 2f));
+    }
+
+    [Fact]
+    public void The_menu_button_leads_back_to_level_selection()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+
+        Press("PauseBtn");
+        Press("MenuBtn");
+
+        Assert.True(Until(() => Host.Scenes.ActiveScene.Name == "MyLevelSelection", 5f));
+        Assert.Equal(1f, Host.Time.TimeScale);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class WindowSmokeTests : IDisposable
     public async Task The_program_runs_the_showcase_and_saves_a_real_picture()
     {
         var shot = run.PathOf(Path.Combine("out", "shot.png"));
-        var (exitCode, log) = await run.Run("--frames", "120", "--screenshot", shot, "--size", "1280x720");
+        var (exitCode, log) = await run.Run("--scene", "Showcase", "--frames", "120", "--screenshot", shot, "--size", "1280x720");
 
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
         Assert.DoesNotContain(" ERR ", log);

@@ -1,0 +1,90 @@
+using Stuntline.Content.Tests.Gameplay;
+using Stuntline.Engine.Hosting;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Platform;
+using Stuntline.Engine.UI;
+using Stuntline.Game;
+using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Control;
+
+namespace Stuntline.Content.Tests.Menus;
+
+/// <summary>
+/// The whole game on a headless host from its first scene, with the save file and preferences in
+/// memory; verbs to press buttons by name, press keys, and wait for a scene.
+/// </summary>
+[Collection(GameplayCollection.Name)]
+public abstract class MenuTest : IDisposable
+{
+    protected const float Frame = 0.02f;
+    protected const string SaveFolder = "/save";
+
+    protected MenuTest()
+    {
+        GameStatics.Reset();
+        VehicleSettings.ResetToDefaults();
+        VXM_SaveLoad.UseStorage(Files, SaveFolder);
+        Platform = new PlatformServices
+        {
+            DataFolder = SaveFolder,
+            Files = Files,
+            Preferences = Preferences,
+            Device = new FakeDeviceInfo(),
+            Links = Links,
+        };
+        Host = new HeadlessHost(GameContent.CreateCatalog(), Platform);
+    }
+
+    protected InMemoryFileStore Files { get; } = new();
+    protected InMemoryPreferenceStore Preferences { get; } = new();
+    protected RecordingLinks Links { get; } = new();
+    protected PlatformServices Platform { get; }
+    protected HeadlessHost Host { get; }
+
+    protected static string SavePath => Path.Combine(SaveFolder, VXM_SaveLoad.FileName);
+    protected string SavedText => Files.Files[SavePath];
+    protected string Scene => Host.Scenes.ActiveScene.Name;
+
+    protected void Seconds(float seconds) => Host.StepSeconds(seconds, Frame);
+
+    protected bool Until(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds / Frame), Frame);
+
+    /// <summary>Waits until <paramref name="name"/> is loaded and has run its first frame.</summary>
+    protected bool UntilScene(string name, float seconds = 8f)
+    {
+        bool loaded = Until(() => Scene == name && UiSystem.For(Host).Buttons.Count > 0, seconds);
+        Host.Step(2, Frame);
+        return loaded;
+    }
+
+    /// <summary>Clicks a button by name as a tap would; fails when it is covered or not interactable.</summary>
+    protected void Press(string button)
+    {
+        Host.Step(1, Frame);
+        Assert.True(UiSystem.For(Host).TapButton(button), $"{button} could not be pressed in {Scene}");
+        Host.Step(1, Frame);
+    }
+
+    protected void Key(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.Step(1, Frame);
+        Host.Input.SetKey(key, false);
+        Host.Step(1, Frame);
+    }
+
+    protected T Find<T>() where T : class => Host.Scenes.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Scene}");
+
+    /// <summary>Starts the program in <paramref name="scene"/> (or the first scene) as the executable does.</summary>
+    protected void Start(string? scene = null)
+    {
+        Host.Start(scene);
+        Host.Step(1, Frame);
+    }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
