@@ -395,6 +395,7 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Press("MenuBtn");
 
         Assert.True(Until(() => Host.Scenes.ActiveScene.Name == "MyLevelSelection", 5f));
+        Seconds(0.1f);
         Assert.Equal(1f, Host.Time.TimeScale);
     }
 
