@@ -45,6 +45,19 @@ public static class LevelSceneExtras
         FinishCinematic(scene, track.Finish);
         Ground(scene, track);
         SceneryFlights.Add(scene, track);
+        ScrollBoosters(scene, track);
+    }
+
+    /// <summary>The booster pads' arrows run forward; the pads share one material, so one scroller moves them all.</summary>
+    private static void ScrollBoosters(Scene scene, TrackSceneObjects track)
+    {
+        if (track.Boosters.Count == 0) return;
+        var pad = track.Boosters[0].GetComponentInChildren<MeshRenderer>();
+        if (pad?.SharedMaterial is not { } material) return;
+        var scroller = scene.CreateObject("Booster Arrows", track.Root.Transform).AddComponent<MoveMaterials>();
+        scroller.Mat = material;
+        scroller.moveAxis = MoveMaterials.Axis.Y;
+        scroller.Speed = -1.5f;
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed record TrackMaterials(
         Gate: Lit("Track Gate", new Color(0.95f, 0.75f, 0.1f)),
         FinishBanner: new Material("Track Finish Banner", ShaderKind.Unlit) { MainTexture = Checks() },
         Nitro: Glowing("Track Nitro", new Color(0.1f, 0.7f, 1f)),
-        Booster: Glowing("Track Booster", new Color(1f, 0.45f, 0.05f)),
+        Booster: new Material("Track Booster", ShaderKind.Unlit) { Color = Color.White, EmissionColor = new Color(1f, 0.45f, 0.05f), MainTexture = Chevrons() },
         Hurdle: Lit("Track Hurdle", Color.White, Stripes("Track Hurdle Stripes", new Color(0.9f, 0.15f, 0.1f), new Color(0.95f, 0.95f, 0.95f))),
         Prop: Lit("Track Prop", new Color(0.55f, 0.6f, 0.7f)));
 
@@ -34,6 +34,26 @@ public sealed record TrackMaterials(
 
     private static Material Glowing(string name, Color color) =>
         new(name, ShaderKind.Unlit) { Color = color, EmissionColor = color };
+
+    // Bright arrows on orange pointing along V; the level scrolls them so a booster reads as "go".
+    private static Texture Chevrons()
+    {
+        const int w = 32, h = 32;
+        var pixels = new Color[w * h];
+        var orange = new Color(1f, 0.45f, 0.05f);
+        var bright = new Color(1f, 0.92f, 0.45f);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                // A chevron: the band where the height above the tip follows the distance from the middle.
+                float across = MathF.Abs(x + 0.5f - w / 2f);
+                float band = (y - across * 0.8f + h) % h;
+                pixels[y * w + x] = band is > 4f and < 12f ? bright : orange;
+            }
+        }
+        return Texture.FromPixels("Track Booster Chevrons", w, h, pixels);
+    }
 
     // One tile spans the road's width across (U) and as far along (V).
     private static Texture RoadTexture()
