@@ -20,6 +20,7 @@ public static class GameContent
         catalog.Add(PlayerSelectionScene.Name, PlayerSelectionScene.Build);
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         GtGameplayScene.AddTo(catalog);
+        GameplayModes.AddMegaAndImpossible(catalog);
         catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
         catalog.Add(TestDrive.TestDriveScene.Name, TestDrive.TestDriveScene.Build);
         return catalog;

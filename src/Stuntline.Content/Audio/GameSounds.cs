@@ -244,4 +244,59 @@ public static class GameSounds
         }
         return s.Looped(0.5f);
     });
+
+    /// <summary>
+    /// The mega-ramp music bed: a driving minor rock groove at 128 beats per minute, eighth-note bass,
+    /// a kick on every beat and a snare on two and four, a power-chord stab on each bar.
+    /// </summary>
+    public static AudioClip MegaMusic => Get("Mega Music", static () =>
+    {
+        const float beat = 60f / 128f;
+        const float bar = beat * 4f;
+        // E minor, C, D, B minor.
+        int[] roots = [E4 - 24, C4 - 12, D4 - 24, B4 - 36];
+        var s = new Synth(bar * 8f + 0.5f);
+        for (int b = 0; b < 8; b++)
+        {
+            int c = b % 4;
+            float t0 = b * bar;
+            for (int e = 0; e < 8; e++) s.Tone(t0 + e * beat / 2f, beat * 0.45f, Synth.Note(roots[c]), 0.3f, 0.005f, 6f, 1f, 0.7f);
+            for (int q = 0; q < 4; q++)
+            {
+                s.Tone(t0 + q * beat, 0.18f, 55f, 0.45f, 0.002f, 18f, 0.35f, 0.1f);
+                if (q % 2 == 1) s.Noise(t0 + q * beat, 0.14f, 0.16f, 1800, 5000, 0.002f, 22f, 1200);
+                s.Noise(t0 + q * beat + beat * 0.5f, 0.05f, 0.05f, 9000, 9000, 0.001f, 45f, 6000);
+            }
+            foreach (int n in new[] { roots[c] + 24, roots[c] + 31, roots[c] + 36 })
+                s.Tone(t0, bar * 0.5f, Synth.Note(n), 0.09f, 0.01f, 2.5f, 1f, 0.8f);
+        }
+        return s.Looped(0.5f);
+    });
+
+    /// <summary>
+    /// The impossible-tracks music bed: a tense, airy loop at 96 beats per minute, a held pad over
+    /// a ticking clock and a slow arpeggio high up, for narrow roads above the clouds.
+    /// </summary>
+    public static AudioClip ImpossibleMusic => Get("Impossible Music", static () =>
+    {
+        const float beat = 60f / 96f;
+        const float bar = beat * 4f;
+        // D minor, B flat, G minor, A.
+        int[][] chords = [[D4, F4, 0], [A3 + 1, D4, F4], [G4 - 12, A3 + 1, D4], [A3, C4 + 1, E4]];
+        var s = new Synth(bar * 8f + 0.5f);
+        for (int b = 0; b < 8; b++)
+        {
+            int c = b % 4;
+            float t0 = b * bar;
+            foreach (var n in chords[c]) s.Tone(t0, bar + 0.5f, Synth.Note(n), 0.1f, 0.6f, 0.3f, 1f, 0.1f);
+            s.Tone(t0, bar * 0.9f, Synth.Note(chords[c][0] - 24), 0.28f, 0.05f, 0.8f, 1f, 0.3f);
+            for (int e = 0; e < 8; e++)
+            {
+                s.Noise(t0 + e * beat / 2f, 0.03f, e % 2 == 0 ? 0.06f : 0.035f, 7000, 9000, 0.001f, 60f, 5000);
+                int n = chords[c][e % 3] + 24;
+                if (e % 2 == 0) s.Tone(t0 + e * beat / 2f, beat * 0.8f, Synth.Note(n), 0.07f, 0.004f, 4f, 1f, 0.35f);
+            }
+        }
+        return s.Looped(0.5f);
+    });
 }

@@ -30,17 +30,34 @@ public static class GtGameplayScene
     public static readonly string Name = nameof(GameScene.MyGamePlayGT);
 
     /// <summary>Registers the gameplay scene and its level scenes (build indices 8 on).</summary>
-    public static SceneCatalog AddTo(SceneCatalog catalog)
+    public static SceneCatalog AddTo(SceneCatalog catalog) => AddTo(catalog, GameplayModes.Gt);
+
+    /// <summary>Registers a mode's gameplay scene and its level scenes, at the mode's build indices; GT's also holds the special levels.</summary>
+    public static SceneCatalog AddTo(SceneCatalog catalog, GameplayMode mode)
     {
         ArgumentNullException.ThrowIfNull(catalog);
-        catalog.Add(Name, Build);
-        TrackLibrary.AddLevelScenes(catalog, Mode, VXM_GameController.LevelSceneBase(Mode)!.Value, LevelSceneExtras.Attach);
-        TrackLibrary.AddSpecialLevelScenes(catalog, VXM_GameController.SpecialLevelSceneBase, LevelSceneExtras.Attach);
+        ArgumentNullException.ThrowIfNull(mode);
+        void Dress(Scene scene, TrackSceneObjects track)
+        {
+            LevelSceneExtras.Attach(scene, track);
+            mode.Scenery(scene, track);
+        }
+        catalog.Add(mode.SceneName, scene => Build(scene, mode));
+        TrackLibrary.AddLevelScenes(catalog, mode.Mode, VXM_GameController.LevelSceneBase(mode.Mode)!.Value, Dress);
+        if (mode.Mode == Mode) TrackLibrary.AddSpecialLevelScenes(catalog, VXM_GameController.SpecialLevelSceneBase, Dress);
         return catalog;
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, GameplayModes.Gt);
+
+    /// <summary>
+    /// A gameplay scene: every mode's has the same controller, panels and car set-up; the mode gives
+    /// its levels, its music and (in its level scenes) its setting.
+    /// </summary>
+    public static void Build(Scene scene, GameplayMode mode)
     {
+        ArgumentNullException.ThrowIfNull(mode);
+        int modeIndex = mode.Mode;
         var env = RenderEnvironment.For(scene);
         env.Skybox = Skies.Materials[Skies.Day];
         var sun = scene.CreateObject("Directional Light").AddComponent<Light>();
@@ -49,7 +66,7 @@ public static class GtGameplayScene
         scene.CreateObject("Sky Ambience").AddComponent<SkyAmbience>().Sun = sun;
 
         var sounds = Sounds(scene);
-        Music(scene);
+        Music(scene, mode.Music());
 
         var cameraGo = scene.CreateObject("Driving Camera");
         var camera = cameraGo.AddComponent<Camera>();
@@ -67,7 +84,7 @@ public static class GtGameplayScene
 
         // Until the menus exist, the menu button starts the mode again from its first level.
         bool menusExist = scene.Host.Scenes.Catalog.Contains(nameof(GameScene.MyLevelSelection));
-        controller.PreviousScene = menusExist ? GameScene.MyLevelSelection : GameScene.MyGamePlayGT;
+        controller.PreviousScene = menusExist ? GameScene.MyLevelSelection : Enum.Parse<GameScene>(mode.SceneName);
         Action? menu = menusExist ? null : () =>
         {
             GameManager.Instance.selectedLevel = 0;
@@ -81,8 +98,8 @@ public static class GtGameplayScene
         controller.blurImage = ui.BlurImage;
         chase.DragArea = DragArea(ui.Controls);
 
-        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(Mode), i => TrackLibrary.Get(Mode, i)) }];
-        controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.GetSpecial, skipBroken: true);
+        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(modeIndex), i => TrackLibrary.Get(modeIndex, i)) }];
+        if (modeIndex == Mode) controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.GetSpecial, skipBroken: true);
         controller.playerProps = [.. VehicleDesigns.All.Select(d => new Gameplay_PlayerProps
         {
             player = VehicleTemplates.Create(d),
@@ -96,22 +113,22 @@ public static class GtGameplayScene
         keys.Controls = ui.Controls;
 
         bool autopilot = LaunchSettings.Of(scene.Host).Autopilot;
-        StartCinematic.Build(scene, controller, chase, ui.Controls, ChosenTrack().Spawn, car =>
+        StartCinematic.Build(scene, controller, chase, ui.Controls, ChosenTrack(modeIndex).Spawn, car =>
         {
             car.GameObject.AddComponent<RunRecorder>();
-            var track = ChosenTrack();
+            var track = ChosenTrack(modeIndex);
             car.GameObject.AddComponent<StrandedCarWatch>().FitArena(track.BoundsMin, track.BoundsMax, TrackVolumes.DeadZoneMargin);
             if (autopilot) Autopilot.Engage(car, track);
         }, skipInstruction: autopilot);
     }
 
     /// <summary>The track of the level chosen for this visit: a special level or a level of the mode.</summary>
-    public static TrackGeometry ChosenTrack()
+    public static TrackGeometry ChosenTrack(int mode = Mode)
     {
         var choice = GameManager.Instance;
-        if (choice.selectedSpecialLevel >= 0 && TrackLibrary.SpecialCount > 0)
+        if (mode == Mode && choice.selectedSpecialLevel >= 0 && TrackLibrary.SpecialCount > 0)
             return TrackLibrary.GetSpecial(Math.Clamp(choice.selectedSpecialLevel, 0, TrackLibrary.SpecialCount - 1));
-        return TrackLibrary.Get(Mode, Math.Clamp(choice.selectedLevel, 0, TrackLibrary.Count(Mode) - 1));
+        return TrackLibrary.Get(mode, Math.Clamp(choice.selectedLevel, 0, TrackLibrary.Count(mode) - 1));
     }
 
     /// <summary>One record per level: its gameplay values and a spawn point in this scene at the track's spawn pose.</summary>
@@ -177,7 +194,7 @@ public static class GtGameplayScene
         };
     }
 
-    private static void Music(Scene scene)
+    private static void Music(Scene scene, AudioClip[] playlist)
     {
         var go = scene.CreateObject("Sound Manager");
         var effects = go.AddComponent<AudioSource>();
@@ -185,7 +202,7 @@ public static class GtGameplayScene
         var sounds = go.AddComponent<SoundManager>();
         sounds.playMode = SoundManager.PlayMode.Random;
         sounds.musicVolume = 0.25f;
-        sounds.backgroundMusic.AddRange([GameSounds.Music, GameSounds.MusicDrive]);
+        sounds.backgroundMusic.AddRange(playlist);
         sounds.defaultSounds.goSound = GameSounds.CountdownGo;
         sounds.defaultSounds.checkpointSound = GameSounds.CheckPoint;
     }

@@ -12,14 +12,12 @@ using Stuntline.Game.Gameplay;
 namespace Stuntline.Content.Gameplay;
 
 /// <summary>
-/// What a GT level scene carries beyond its track: the game's components on the track objects
-/// (hurdle removal, prop animations and their triggers), the finish celebration under the finish
-/// trigger, and far below the dead zone a ground to look down at.
+/// What a level scene carries beyond its track, in every mode: the game's components on the track
+/// objects (hurdle removal, prop animations and their triggers, hazard motions), and the finish
+/// celebration under the finish trigger. Each mode dresses the setting around it (<see cref="ModeScenery"/>).
 /// </summary>
 public static class LevelSceneExtras
 {
-    private static Material? groundMaterial;
-
     public static void Attach(Scene scene, TrackSceneObjects track)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -40,10 +38,11 @@ public static class LevelSceneExtras
             trigger.AddComponent<TriggerAnimations>().mRS_Manager = motion;
         }
 
+        foreach (var (hazard, _, pivot) in track.Hazards) TrackHazardClock.Attach(pivot, hazard);
+
         CameraAngles(scene, track);
         Celebration(scene, track.Finish);
         FinishCinematic(scene, track.Finish);
-        Ground(scene, track);
         SceneryFlights.Add(scene, track);
         ScrollBoosters(scene, track);
     }
@@ -212,39 +211,5 @@ public static class LevelSceneExtras
             fx.Blend = ParticleBlend.Alpha;
             go.SetActive(false);
         }
-    }
-
-    private static void Ground(Scene scene, TrackSceneObjects track)
-    {
-        float lowest = track.Geometry.BoundsMin.Y;
-        foreach (var zone in track.DeadZones) lowest = MathF.Min(lowest, zone.Transform.Position.Y - 10f);
-        var centre = (track.Geometry.BoundsMin + track.Geometry.BoundsMax) * 0.5f;
-        groundMaterial ??= new Material("Valley Ground")
-        {
-            MainTexture = GroundTexture(),
-            MainTextureScale = new Vector2(60f, 60f),
-        };
-        scene.CreateObject("Valley Ground", track.Root.Transform)
-            .At(new Vector3(centre.X, lowest - 5f, centre.Z))
-            .AddMesh(Primitives.Plane(4000f, 4000f, 8, "Valley Ground"), groundMaterial);
-    }
-
-    private static Texture GroundTexture()
-    {
-        const int n = 64;
-        var pixels = new Color[n * n];
-        uint s = 12345;
-        for (int y = 0; y < n; y++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                s ^= s << 13; s ^= s >> 17; s ^= s << 5;
-                float g = 0.9f + (s & 0xFF) / 255f * 0.2f;
-                bool field = ((x / 16) + (y / 16)) % 2 == 0;
-                var c = field ? new Color(0.34f, 0.52f, 0.25f) : new Color(0.42f, 0.55f, 0.27f);
-                pixels[y * n + x] = new Color(c.R * g, c.G * g, c.B * g);
-            }
-        }
-        return Texture.FromPixels("Valley Ground", n, n, pixels);
     }
 }

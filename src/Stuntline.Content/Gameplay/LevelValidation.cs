@@ -26,7 +26,7 @@ public sealed record LevelRun(int Mode, int Index, string Name, bool Finished, f
 public static class LevelValidation
 {
     /// <summary>Modes that have a gameplay scene to validate.</summary>
-    public static IReadOnlyList<int> Modes { get; } = [GtGameplayScene.Mode];
+    public static IReadOnlyList<int> Modes { get; } = [.. GameplayModes.All.Select(m => m.Mode)];
 
     public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
     {

@@ -75,9 +75,11 @@ internal static class DrivingLineBuilder
         return new TrackDrivingLine(samples, spacing);
     }
 
-    // A jump's run-up starts before its kicker ramp.
+    // A jump's run-up starts before its kicker ramp or quarter-pipe.
     private static float StartOfApproach(TrackPieceSpan[] spans, TrackPieceSpan span) =>
-        span.IsGap && span.Index > 0 && spans[span.Index - 1].Definition.Kicker ? spans[span.Index - 1].StartDistance : span.StartDistance;
+        span.IsGap && span.Index > 0 && IsLaunch(spans[span.Index - 1]) ? spans[span.Index - 1].StartDistance : span.StartDistance;
+
+    private static bool IsLaunch(TrackPieceSpan span) => span.Definition.Kicker || span.Kind == PieceKind.QuarterPipe;
 
     /// <summary>The speed for a piece, and whether it is a limit (a turn or a beam) rather than open road.</summary>
     private static (float Speed, bool Capped) SpeedOn(LevelDefinition level, TrackPieceSpan[] spans, TrackPieceSpan span)
@@ -93,6 +95,7 @@ internal static class DrivingLineBuilder
             PieceKind.Loop => (MathF.Max(open, LoopSpeed(def.Radius!.Value)), false),
             PieceKind.Gap => (GapSpeed(level, def), false),
             PieceKind.Ramp when def.Kicker => (GapSpeed(level, spans[span.Index + 1].Definition), false),
+            PieceKind.QuarterPipe => (GapSpeed(level, spans[span.Index + 1].Definition), false),
             _ => (open, false),
         };
     }

@@ -14,6 +14,30 @@ internal static class LevelChecks
     public const float MaxRampSlopeDegrees = 40f;
     public const float MaxKickerDegrees = 35f;
     public const float MaxGapLength = 80f;
+
+    /// <summary>Mega-ramp levels (mode 1) fly canyons: their gaps may be this long, and drop this far.</summary>
+    public const float MaxMegaGapLength = 160f;
+    public const float MaxMegaGapDrop = 80f;
+
+    public const float MaxDropInSlopeDegrees = 50f;
+    public const float MaxDropInHeight = 150f;
+    public const float MinQuarterPipeRadius = 8f;
+    public const float MaxQuarterPipeDegrees = 50f;
+    public const float MaxLandingSlopeDegrees = 50f;
+
+    /// <summary>A landing's catch zone is at most this many road widths across (and 40 m).</summary>
+    public const float MaxLandingWidthFactor = 2.5f;
+    public const float MaxLandingWidth = 40f;
+
+    public const float MinHazardPeriod = 1.5f;
+    public const float MaxHazardPeriod = 20f;
+
+    /// <summary>The longest gap a level of <paramref name="mode"/> may have, and the most it may drop.</summary>
+    public static (float Length, float Drop) GapLimits(int mode) => mode == 1 ? (MaxMegaGapLength, MaxMegaGapDrop) : (MaxGapLength, 30f);
+
+    /// <summary>Width of a landing's catch zone: as the file says, else twice the road (at most the cap).</summary>
+    public static float LandingWidth(PieceDefinition landing, float roadWidth) =>
+        landing.Width ?? MathF.Min(2f * roadWidth, MathF.Min(MaxLandingWidth, MaxLandingWidthFactor * roadWidth));
     public const float DefaultSpiralBank = 20f;
 
     // Room between a loop's entry and exit roads for both rails and some air.
@@ -29,6 +53,9 @@ internal static class LevelChecks
         [PieceKind.Loop] = ["direction", "radius", "offset", "rails"],
         [PieceKind.Spiral] = ["direction", "radius", "turns", "rise", "bank", "rails"],
         [PieceKind.Beam] = ["length", "width"],
+        [PieceKind.DropIn] = ["length", "height", "rails"],
+        [PieceKind.QuarterPipe] = ["radius", "angle", "rails"],
+        [PieceKind.Landing] = ["length", "height", "width", "rails"],
     };
 
     public static List<string> Check(LevelDefinition level)
@@ -158,8 +185,9 @@ internal static class LevelChecks
                 if (p.Kicker && (i + 1 >= level.Pieces.Count || level.Pieces[i + 1].Kind != "gap")) Problem("a kicker ramp must lead into a gap");
                 break;
             case PieceKind.Gap:
-                if (Positive(p.Length, "length", Problem) && p.Length > MaxGapLength) Problem($"length {M(p.Length!.Value)} is longer than a jump can be ({M(MaxGapLength)})");
-                if (p.Drop is { } drop && !(MathF.Abs(drop) <= 30f)) Problem($"drop {M(drop)} is outside -30 to 30 m");
+                var (maxGap, maxDrop) = GapLimits(level.Mode);
+                if (Positive(p.Length, "length", Problem) && p.Length > maxGap) Problem($"length {M(p.Length!.Value)} is longer than a jump can be ({M(maxGap)})");
+                if (p.Drop is { } drop && !(drop >= -30f && drop <= maxDrop)) Problem($"drop {M(drop)} is outside -30 to {M(maxDrop)}");
                 if (p.Speed is { } speed && !(speed >= 10f && speed <= 60f)) Problem($"speed {speed} m/s is outside 10 to 60 m/s");
                 if (i == 0 || i == level.Pieces.Count - 1) Problem("a gap needs road before and after it");
                 else if (level.Pieces[i - 1].Kind == "gap") Problem("follows another gap");
@@ -181,6 +209,32 @@ internal static class LevelChecks
                 if (p.Bank is { } bank && !(bank >= 0f && bank <= 60f)) Problem($"bank {bank} is outside 0 to 60 degrees");
                 if (hasTurns && p.Rise is { } rise && SpiralClearance(p.Turns!.Value, rise) is { } clearance && clearance < MinSpiralClearance)
                     Problem($"its turns are only {M(clearance)} apart (at least {M(MinSpiralClearance)}); give it more rise");
+                break;
+            case PieceKind.DropIn:
+                if (Positive(p.Length, "length", Problem) & Positive(p.Height, "height", Problem))
+                {
+                    if (p.Height > MaxDropInHeight) Problem($"height {M(p.Height!.Value)} is more than {M(MaxDropInHeight)}");
+                    float steepest = MathF.Atan(1.5f * p.Height!.Value / p.Length!.Value) * 180f / MathF.PI;
+                    if (steepest > MaxDropInSlopeDegrees) Problem($"too steep: {steepest:0.#} degrees at its steepest (at most {MaxDropInSlopeDegrees}); make it longer or lower");
+                }
+                break;
+            case PieceKind.QuarterPipe:
+                if (Positive(p.Radius, "radius", Problem) && p.Radius < MinQuarterPipeRadius)
+                    Problem($"radius {M(p.Radius!.Value)} is too tight for a quarter-pipe (at least {M(MinQuarterPipeRadius)})");
+                if (p.Angle is null) Problem("missing angle");
+                else if (!(p.Angle >= 10f && p.Angle <= MaxQuarterPipeDegrees)) Problem($"angle {p.Angle} is outside 10 to {MaxQuarterPipeDegrees} degrees");
+                if (i + 1 >= level.Pieces.Count || level.Pieces[i + 1].Kind != "gap") Problem("a quarter-pipe must lead into a gap");
+                break;
+            case PieceKind.Landing:
+                if (Positive(p.Length, "length", Problem) & Positive(p.Height, "height", Problem))
+                {
+                    float slope = MathF.Atan(2f * p.Height!.Value / p.Length!.Value) * 180f / MathF.PI;
+                    if (slope > MaxLandingSlopeDegrees) Problem($"too steep: {slope:0.#} degrees where it catches the car (at most {MaxLandingSlopeDegrees}); make it longer or lower");
+                }
+                float most = MathF.Min(MaxLandingWidth, MaxLandingWidthFactor * width);
+                if (p.Width is { } catchWidth && !(catchWidth >= width && catchWidth <= most))
+                    Problem($"width {M(catchWidth)} is outside the road's {M(width)} to {M(most)}");
+                if (i == 0 || level.Pieces[i - 1].Kind != "gap") Problem("a landing must follow a gap");
                 break;
             case PieceKind.Beam:
                 Positive(p.Length, "length", Problem);
@@ -245,11 +299,28 @@ internal static class LevelChecks
                 case ItemKind.Finish:
                     finishes++;
                     break;
+                case ItemKind.Hazard:
+                    CheckHazard(level, item, Problem);
+                    break;
             }
+            if (kind != ItemKind.Hazard && (item.Motion ?? (object?)item.Period ?? item.Phase ?? (object?)item.Size) is not null)
+                Problem("fields 'motion', 'period', 'phase' and 'size' apply to hazards only");
             if (item.Lead is { } lead && (kind != ItemKind.Prop || !(lead >= 0f))) Problem(kind != ItemKind.Prop ? "field 'lead' applies to props only" : $"lead {M(lead)} is negative");
         }
         if (finishes == 0) problems.Add("no finish");
         else if (finishes > 1) problems.Add($"{finishes} finishes; a level has exactly one");
+    }
+
+    private static void CheckHazard(LevelDefinition level, ItemDefinition item, Action<string> problem)
+    {
+        if (item.Motion is null) problem($"missing motion ({string.Join(", ", KindNames.Motions.Keys)})");
+        else if (!KindNames.Motions.ContainsKey(item.Motion)) problem($"unknown motion '{item.Motion}' (known: {string.Join(", ", KindNames.Motions.Keys)})");
+        if (item.Period is null) problem("missing period (seconds of one cycle)");
+        else if (!(item.Period >= MinHazardPeriod && item.Period <= MaxHazardPeriod)) problem($"period {item.Period} s is outside {MinHazardPeriod} to {MaxHazardPeriod} s");
+        if (item.Phase is { } phase && !(phase >= 0f && phase < 1f)) problem($"phase {phase} is outside 0 to 1 (a share of the period)");
+        if (item.Size is { } size && !(size >= 1f && size <= level.RoadWidth + 2f)) problem($"size {M(size)} is outside 1 m to {M(level.RoadWidth + 2f)}");
+        if (item.Width is not null) problem("field 'width' does not apply to a hazard; its size sets how big it is");
+        if (item.Offset != 0f) problem("a hazard stands on the centre line; it takes no offset");
     }
 
     private static void CheckGameplay(LevelGameplay g, List<string> problems)

@@ -72,7 +72,7 @@ public sealed record PieceDefinition
     /// <summary>Gap: metres the landing lies below the take-off (negative: above).</summary>
     public float? Drop { get; init; }
 
-    /// <summary>Narrow beam: its width.</summary>
+    /// <summary>Narrow beam: its width; landing: the width of its catch zone.</summary>
     public float? Width { get; init; }
 
     /// <summary>Loop: how far the exit lies beside the entry.</summary>
@@ -108,6 +108,18 @@ public sealed record ItemDefinition
 
     /// <summary>Hurdle, nitro or booster: width across the road; absent: the kind's default.</summary>
     public float? Width { get; init; }
+
+    /// <summary>Hazard: how it moves: "swing", "slide", "spin" or "lift".</summary>
+    public string? Motion { get; init; }
+
+    /// <summary>Hazard: seconds of one full cycle of its motion.</summary>
+    public float? Period { get; init; }
+
+    /// <summary>Hazard: share of a period (0 to 1) its motion waits before it starts.</summary>
+    public float? Phase { get; init; }
+
+    /// <summary>Hazard: size of its moving block, metres; absent: the motion's default.</summary>
+    public float? Size { get; init; }
 }
 
 /// <summary>

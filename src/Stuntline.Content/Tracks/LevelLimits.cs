@@ -39,8 +39,8 @@ internal static class LevelLimits
         new("bank", p => p.Bank, 0f, 60f, " degrees"),
         new("turns", p => p.Turns, 0f, 5f, ""),
         new("rise", p => p.Rise, -1000f, 1000f, " m"),
-        new("drop", p => p.Drop, -30f, 30f, " m"),
-        new("width", p => p.Width, 0f, 30f, " m"),
+        new("drop", p => p.Drop, -30f, LevelChecks.MaxMegaGapDrop, " m"),
+        new("width", p => p.Width, 0f, LevelChecks.MaxLandingWidth, " m"),
         new("offset", p => p.Offset, 0f, 100f, " m"),
         new("speed", p => p.Speed, 10f, 60f, " m/s"),
     ];
@@ -51,6 +51,9 @@ internal static class LevelLimits
         new("offset", i => i.Offset, -100f, 100f, " m"),
         new("lead", i => i.Lead, 0f, 1000f, " m"),
         new("width", i => i.Width, 0f, 30f, " m"),
+        new("period", i => i.Period, 0f, LevelChecks.MaxHazardPeriod, " s"),
+        new("phase", i => i.Phase, 0f, 1f, ""),
+        new("size", i => i.Size, 0f, 32f, " m"),
     ];
 
     /// <summary>
@@ -69,7 +72,8 @@ internal static class LevelLimits
                 PieceKind.Curve or PieceKind.Bank => radius * degrees * Math.PI / 180.0,
                 PieceKind.Loop => 2.0 * Math.PI * radius + (p.Offset ?? 0),
                 PieceKind.Spiral => Math.Sqrt(Math.Pow(2.0 * Math.PI * radius * turns, 2) + Math.Pow(p.Rise ?? 0, 2)),
-                PieceKind.Ramp => Math.Sqrt(Math.Pow(p.Length ?? 0, 2) + Math.Pow(p.Height ?? 0, 2)),
+                PieceKind.Ramp or PieceKind.DropIn or PieceKind.Landing => Math.Sqrt(Math.Pow(p.Length ?? 0, 2) + Math.Pow(p.Height ?? 0, 2)),
+                PieceKind.QuarterPipe => radius * degrees * Math.PI / 180.0,
                 _ => p.Length ?? 0,
             };
         }

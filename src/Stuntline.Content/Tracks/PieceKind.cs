@@ -11,6 +11,9 @@ public enum PieceKind
     Spiral,
     Bank,
     Beam,
+    DropIn,
+    QuarterPipe,
+    Landing,
 }
 
 /// <summary>The kinds of thing that stand on a track, with the names the level files use.</summary>
@@ -23,6 +26,7 @@ public enum ItemKind
     Camera,
     Prop,
     Finish,
+    Hazard,
 }
 
 internal static class KindNames
@@ -37,6 +41,9 @@ internal static class KindNames
         ["spiral"] = PieceKind.Spiral,
         ["bank"] = PieceKind.Bank,
         ["beam"] = PieceKind.Beam,
+        ["dropin"] = PieceKind.DropIn,
+        ["quarterpipe"] = PieceKind.QuarterPipe,
+        ["landing"] = PieceKind.Landing,
     };
 
     public static readonly IReadOnlyDictionary<string, ItemKind> Items = new Dictionary<string, ItemKind>(StringComparer.Ordinal)
@@ -48,6 +55,15 @@ internal static class KindNames
         ["camera"] = ItemKind.Camera,
         ["prop"] = ItemKind.Prop,
         ["finish"] = ItemKind.Finish,
+        ["hazard"] = ItemKind.Hazard,
+    };
+
+    public static readonly IReadOnlyDictionary<string, HazardMotionKind> Motions = new Dictionary<string, HazardMotionKind>(StringComparer.Ordinal)
+    {
+        ["swing"] = HazardMotionKind.Swing,
+        ["slide"] = HazardMotionKind.Slide,
+        ["spin"] = HazardMotionKind.Spin,
+        ["lift"] = HazardMotionKind.Lift,
     };
 
     public static string Of(PieceKind kind) => Pieces.First(p => p.Value == kind).Key;

@@ -40,7 +40,8 @@ internal sealed class PieceShape
     {
         PieceKind.Straight or PieceKind.Beam => Math.Max(1, (int)MathF.Ceiling(length / 5f)),
         PieceKind.Curve or PieceKind.Bank => Math.Max(2, (int)MathF.Ceiling(MathF.Max(radius * angle / 2.5f, angle / (3f * MathF.PI / 180f)))),
-        PieceKind.Ramp => Math.Max(4, (int)MathF.Ceiling(length / 1.5f)),
+        PieceKind.Ramp or PieceKind.DropIn or PieceKind.Landing => Math.Max(4, (int)MathF.Ceiling(MathF.Max(length, height) / 1.5f)),
+        PieceKind.QuarterPipe => Math.Max(8, (int)MathF.Ceiling(radius * angle / 1f)),
         PieceKind.Gap => Math.Max(4, (int)MathF.Ceiling(length / 2f)),
         PieceKind.Loop => Math.Max(72, (int)MathF.Ceiling(Tau * radius / 1f)),
         PieceKind.Spiral => Math.Max(16, (int)MathF.Ceiling(MathF.Max(Tau * turns * radius / 1.5f, turns * 90f))),
@@ -94,14 +95,33 @@ internal sealed class PieceShape
         PieceKind.Curve => Turn(t, 0f),
         PieceKind.Bank => Turn(t, bank * BankEase(t)),
         PieceKind.Ramp => Ramp(t),
+        PieceKind.DropIn => Slope(t * length, -height * Smooth(t), -height * SmoothSlope(t) / length),
+        PieceKind.Landing => Slope(t * length, -height * t * (2f - t), -2f * height * (1f - t) / length),
+        PieceKind.QuarterPipe => QuarterPipe(t),
         PieceKind.Gap => Gap(t),
         PieceKind.Loop => Loop(t),
         PieceKind.Spiral => Spiral(t),
         _ => throw new InvalidOperationException($"No shape for {Kind}."),
     };
 
-    /// <summary>Slope angle (radians) the piece ends with; only a kicker ramp ends pitched.</summary>
-    public float EndPitch => Kind == PieceKind.Ramp && kicker ? MathF.Atan(2f * height / length) : 0f;
+    /// <summary>Slope angle (radians) the piece ends with; only a kicker ramp and a quarter-pipe end pitched.</summary>
+    public float EndPitch => Kind switch
+    {
+        PieceKind.Ramp when kicker => MathF.Atan(2f * height / length),
+        PieceKind.QuarterPipe => angle,
+        _ => 0f,
+    };
+
+    private static Local Slope(float x, float y, float slope) =>
+        new(new Vector3(x, y, 0f), Vector3.Normalize(new Vector3(1f, slope, 0f)), Vector3.Normalize(new Vector3(-slope, 1f, 0f)));
+
+    // An arc of a circle in the vertical plane, curling up to the launch angle.
+    private Local QuarterPipe(float t)
+    {
+        float a = t * angle;
+        float s = MathF.Sin(a), c = MathF.Cos(a);
+        return new(new Vector3(radius * s, radius * (1f - c), 0f), new Vector3(c, s, 0f), new Vector3(-s, c, 0f));
+    }
 
     private Local Turn(float t, float roll)
     {

@@ -43,6 +43,10 @@ internal static class PlacementChecks
                 if (MathF.Abs(item.Offset) + half > span.Width / 2f)
                     problems.Add($"{name}: offset {LevelChecks.M(item.Offset)} puts it off the {LevelChecks.M(span.Width)} road of {Where(d)}");
             }
+            if (kind == ItemKind.Hazard && span.Kind is not (PieceKind.Straight or PieceKind.Beam))
+                problems.Add($"{name}: stands on {Where(d)}; a hazard stands on a straight or a beam, where a driver can see it coming");
+            else if (kind == ItemKind.Hazard && frame.Up.Y < LevelUp)
+                problems.Add($"{name}: stands at {LevelChecks.M(d)} on {Where(d)}, where the road is not level; a hazard needs level road to stand on");
             if (kind == ItemKind.Finish && length - d < TrackBuilder.FinishRunOut)
                 problems.Add($"{name}: leaves {LevelChecks.M(length - d)} of road after it; a car needs {LevelChecks.M(TrackBuilder.FinishRunOut)} to stop");
         }

@@ -11,6 +11,20 @@ internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxV
     /// <summary>One flat band of a cross-section, from A to B in (right, up) metres. Its face looks along (B − A) × forward.</summary>
     internal readonly record struct Band(Vector2 A, Vector2 B, float U0 = 0f, float U1 = 1f);
 
+    /// <summary>
+    /// Fits a cross-section drawn for half-width <paramref name="DesignHalf"/> to the half-width of each
+    /// frame: scaled across (road, slab) or shifted out to the edge (rails, which keep their thickness).
+    /// </summary>
+    internal readonly record struct WidthFit(float[] HalfWidths, float DesignHalf, bool Shift)
+    {
+        public float X(float x, int frame)
+        {
+            float half = HalfWidths[frame];
+            if (half == DesignHalf || half <= 0f) return x;
+            return Shift ? x + MathF.Sign(x) * (half - DesignHalf) : x * half / DesignHalf;
+        }
+    }
+
     private readonly List<TrackMesh> meshes = [];
     private readonly List<Vector3> positions = [];
     private readonly List<Vector3> normals = [];
@@ -24,7 +38,7 @@ internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxV
     }
 
     /// <summary>Sweeps <paramref name="bands"/> along frames <paramref name="first"/>..<paramref name="last"/>; V of the texture runs one unit per <paramref name="uvLength"/> metres.</summary>
-    public void Sweep(IReadOnlyList<TrackFrame> frames, int first, int last, Band[] bands, float uvLength)
+    public void Sweep(IReadOnlyList<TrackFrame> frames, int first, int last, Band[] bands, float uvLength, WidthFit? fit = null)
     {
         int ringVertices = bands.Length * 2;
         if (ringVertices > maxVertices / 2) throw new ArgumentException("Cross-section too large for one mesh.", nameof(bands));
@@ -34,10 +48,10 @@ internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxV
             if (positions.Count + ringVertices > maxVertices)
             {
                 Flush();
-                if (hasPrevious) Ring(frames[r - 1], bands, uvLength);
+                if (hasPrevious) Ring(frames[r - 1], r - 1, bands, uvLength, fit);
             }
             int start = positions.Count;
-            Ring(frames[r], bands, uvLength);
+            Ring(frames[r], r, bands, uvLength, fit);
             if (hasPrevious && start >= ringVertices)
             {
                 int previous = start - ringVertices;
@@ -52,14 +66,15 @@ internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxV
         }
     }
 
-    private void Ring(in TrackFrame frame, Band[] bands, float uvLength)
+    private void Ring(in TrackFrame frame, int index, Band[] bands, float uvLength, WidthFit? fit)
     {
         var right = frame.Right;
         float v = frame.Distance / uvLength;
         foreach (var band in bands)
         {
-            var a = frame.Position + right * band.A.X + frame.Up * band.A.Y;
-            var b = frame.Position + right * band.B.X + frame.Up * band.B.Y;
+            float ax = fit?.X(band.A.X, index) ?? band.A.X, bx = fit?.X(band.B.X, index) ?? band.B.X;
+            var a = frame.Position + right * ax + frame.Up * band.A.Y;
+            var b = frame.Position + right * bx + frame.Up * band.B.Y;
             var n = Vector3.Normalize(Vector3.Cross(b - a, frame.Forward));
             positions.Add(a);
             positions.Add(b);

@@ -44,11 +44,11 @@ public static class TrackBuilder
         PlacementChecks.Check(level, frames, spans, line, problems);
         if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
 
-        var meshes = Meshes(frames, spans, maxVerticesPerMesh);
-        var (volumes, props) = TrackVolumes.Place(level, frames, spans);
+        var meshes = Meshes(frames, spans, HalfWidths(frames, spans, level.RoadWidth), maxVerticesPerMesh);
+        var (volumes, props, hazards) = TrackVolumes.Place(level, frames, spans);
         var spawnFrame = FrameSearch.At(frames, level.Spawn.Distance);
         var spawn = new TrackPose(spawnFrame.PointAt(level.Spawn.Offset, level.Spawn.Height), spawnFrame.Rotation);
-        return new TrackGeometry(level, frames, spans, meshes, volumes, props, spawn, line);
+        return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line);
     }
 
     private static (TrackFrame[] Frames, TrackPieceSpan[] Spans) CenterLine(LevelDefinition level)
@@ -80,14 +80,41 @@ public static class TrackBuilder
                 previous = frame;
             }
             bool beam = kind == PieceKind.Beam;
-            float width = beam ? def.Width!.Value : level.RoadWidth;
+            float width = beam ? def.Width!.Value : kind == PieceKind.Landing ? LevelChecks.LandingWidth(def, level.RoadWidth) : level.RoadWidth;
             bool rails = !beam && kind != PieceKind.Gap && (def.Rails ?? level.Rails);
             spans[i] = new TrackPieceSpan(i, kind, def, width, rails, first, frames.Count - 1, from.Distance, frames[^1].Distance);
         }
         return ([.. frames], spans);
     }
 
-    private static TrackMesh[] Meshes(TrackFrame[] frames, TrackPieceSpan[] spans, int maxVertices)
+    /// <summary>Share of a landing that keeps its full catch width before it narrows to the road.</summary>
+    public const float LandingFullShare = 0.55f;
+
+    /// <summary>
+    /// Half the road's width at every frame: a piece's own width, except that a landing narrows
+    /// smoothly from its catch zone to the road it runs into, so its edges and rails meet the next piece's.
+    /// </summary>
+    internal static float[] HalfWidths(TrackFrame[] frames, TrackPieceSpan[] spans, float roadWidth)
+    {
+        var half = new float[frames.Length];
+        foreach (var span in spans)
+        {
+            for (int k = span.FirstFrame; k <= span.LastFrame; k++)
+            {
+                float w = span.Width;
+                if (span.Kind == PieceKind.Landing && span.Length > 0f)
+                {
+                    float t = (frames[k].Distance - span.StartDistance) / span.Length;
+                    float narrow = PieceShape.Smooth(Math.Clamp((t - LandingFullShare) / (1f - LandingFullShare), 0f, 1f));
+                    w = span.Width + (roadWidth - span.Width) * narrow;
+                }
+                half[k] = w / 2f;
+            }
+        }
+        return half;
+    }
+
+    private static TrackMesh[] Meshes(TrackFrame[] frames, TrackPieceSpan[] spans, float[] halfWidths, int maxVertices)
     {
         var road = new RoadMeshWriter("Road", TrackSurface.Road, maxVertices);
         var body = new RoadMeshWriter("Road body", TrackSurface.RoadBody, maxVertices);
@@ -97,19 +124,21 @@ public static class TrackBuilder
         foreach (var (first, last, width) in Runs(spans, s => !s.IsGap))
         {
             float h = width / 2f;
-            road.Sweep(frames, first, last, RoadBands(width), width);
+            var fit = new RoadMeshWriter.WidthFit(halfWidths, h, Shift: false);
+            road.Sweep(frames, first, last, RoadBands(width), width, fit);
             body.Sweep(frames, first, last,
             [
                 new(new(h, -RoadThickness), new(-h, -RoadThickness)),
                 new(new(-h, -RoadThickness), new(-h, 0f)),
                 new(new(h, 0f), new(h, -RoadThickness)),
-            ], width);
+            ], width, fit);
         }
         foreach (var (first, last, width) in Runs(spans, s => s.Rails))
         {
             // Each rail stands straight up to the car's shoulder, then leans in over the road, so a car
             // pressed against it is pushed down onto its wheels instead of riding up or rolling over it.
             float h = width / 2f, o = h + RailThickness, k = RailKneeHeight, l = h - RailLean;
+            var fit = new RoadMeshWriter.WidthFit(halfWidths, h, Shift: true);
             rails.Sweep(frames, first, last,
             [
                 // Right rail: inner face, the lean, top, outer face down past the slab.
@@ -122,7 +151,7 @@ public static class TrackBuilder
                 new(new(-l, RailHeight), new(-h, k)),
                 new(new(-o, RailHeight), new(-l, RailHeight)),
                 new(new(-o, -RoadThickness), new(-o, RailHeight)),
-            ], 4f);
+            ], 4f, fit);
             guards.Sweep(frames, first, last,
             [
                 new(new(h, 0f), new(h, k)),
@@ -131,7 +160,7 @@ public static class TrackBuilder
                 new(new(-h, k), new(-h, 0f)),
                 new(new(-l, RailHeight), new(-h, k)),
                 new(new(-o, RailHeight), new(-l, RailHeight)),
-            ], 4f);
+            ], 4f, fit);
         }
         return [.. road.Finish(), .. body.Finish(), .. rails.Finish(), .. guards.Finish()];
     }

@@ -16,6 +16,7 @@ public sealed class TrackGeometry
         TrackMesh[] meshes,
         TrackVolume[] volumes,
         TrackProp[] props,
+        TrackHazard[] hazards,
         TrackPose spawn,
         TrackDrivingLine drivingLine)
     {
@@ -25,6 +26,7 @@ public sealed class TrackGeometry
         Meshes = meshes;
         Volumes = volumes;
         Props = props;
+        Hazards = hazards;
         Spawn = spawn;
         DrivingLine = drivingLine;
         Length = frames[^1].Distance;
@@ -54,6 +56,9 @@ public sealed class TrackGeometry
     public IReadOnlyList<TrackVolume> Volumes { get; }
 
     public IReadOnlyList<TrackProp> Props { get; }
+
+    /// <summary>Moving hazards, in driving order.</summary>
+    public IReadOnlyList<TrackHazard> Hazards { get; }
     public TrackPose Spawn { get; }
     public TrackDrivingLine DrivingLine { get; }
 

@@ -3,6 +3,7 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
+using Stuntline.Game.Persistence;
 
 namespace Stuntline.Content.Tracks;
 
@@ -100,7 +101,60 @@ public static class TrackSceneBuilder
                     break;
             }
         }
+        foreach (var hazard in track.Hazards)
+        {
+            var (hazardRoot, pivot) = Hazard(scene, objects.Root, hazard, materials);
+            objects.Hazards.Add((hazard, hazardRoot, pivot));
+        }
         return objects;
+    }
+
+    /// <summary>
+    /// A hazard: a base on the road's centre line, the pivot its motion moves (at its rest pose) and,
+    /// on the pivot, the solid block tagged as a hurdle, so touching it is a crash. A hammer hangs from
+    /// an arm under a gantry; a spinner's beam turns on a post at the road's edge.
+    /// </summary>
+    private static (GameObject Root, GameObject Pivot) Hazard(Scene scene, GameObject root, TrackHazard hazard, TrackMaterials materials)
+    {
+        var go = scene.CreateObject(hazard.Name, root.Transform);
+        go.Transform.SetPositionAndRotation(hazard.Frame.Position, hazard.Frame.Rotation);
+        var pivot = scene.CreateObject("Pivot", go.Transform);
+        var (position, euler) = hazard.RestPose;
+        pivot.Transform.LocalPosition = position;
+        pivot.Transform.LocalEulerAngles = euler;
+
+        var (center, size) = hazard.Block;
+        var block = scene.CreateObject("Block", pivot.Transform);
+        block.Tag = Tags.hurdleTag;
+        block.Transform.LocalPosition = center;
+        block.AddComponent<BoxCollider>().Size = size;
+        block.AddComponent<MeshFilter>().Mesh = Primitives.Cube(size, $"{hazard.Name} Block");
+        block.AddComponent<MeshRenderer>().SharedMaterial = materials.Hurdle;
+
+        float half = hazard.RoadWidth / 2f + 1.2f;
+        switch (hazard.Motion)
+        {
+            case HazardMotionKind.Swing:
+                Model(scene, pivot, "Arm", Primitives.Cube(new Vector3(TrackHazard.ArmLength, 0.35f, 0.35f), "Hazard Arm"), materials.Prop, new Vector3(TrackHazard.ArmLength / 2f, 0f, 0f), Quaternion.Identity);
+                Frame(scene, go, half, hazard.PivotBase.Y + 0.6f, materials.Prop);
+                break;
+            case HazardMotionKind.Spin:
+                Model(scene, go, "Post", Primitives.Cylinder(0.4f, 2.6f, 12, "Hazard Post"), materials.Prop, hazard.PivotBase + new Vector3(0f, 1.3f, 0f), Quaternion.Identity);
+                break;
+            case HazardMotionKind.Lift:
+                Frame(scene, go, half, TrackHazard.LiftClearance + TrackHazard.BlockHeight + 0.6f, materials.Prop);
+                break;
+        }
+        return (go, pivot);
+    }
+
+    // Two posts beside the road and a beam across their tops; drawn only.
+    private static void Frame(Scene scene, GameObject parent, float half, float height, Material material)
+    {
+        var post = Primitives.Cylinder(0.3f, height, 10, "Hazard Frame Post");
+        Model(scene, parent, "Frame Left", post, material, new Vector3(half, height / 2f, 0f), Quaternion.Identity);
+        Model(scene, parent, "Frame Right", post, material, new Vector3(-half, height / 2f, 0f), Quaternion.Identity);
+        Model(scene, parent, "Frame Top", Primitives.Cube(new Vector3(2f * half + 0.6f, 0.5f, 0.6f), "Hazard Frame Top"), material, new Vector3(0f, height, 0f), Quaternion.Identity);
     }
 
     private static GameObject Volume(Scene scene, GameObject parent, TrackVolume volume)
@@ -180,6 +234,9 @@ public sealed class TrackSceneObjects(TrackGeometry geometry, GameObject root, I
 
     /// <summary>Camera-angle triggers with the preset angle each switches to.</summary>
     public List<(GameObject Trigger, int Angle)> CameraTriggers { get; } = [];
+
+    /// <summary>Moving hazards: the model, the hazard's root on the road and the pivot its motion moves.</summary>
+    public List<(TrackHazard Hazard, GameObject Root, GameObject Pivot)> Hazards { get; } = [];
 
     /// <summary>Animated props: the trigger that starts each, the prop object and its model name.</summary>
     public List<(GameObject Trigger, GameObject Prop, string Name)> Props { get; } = [];

@@ -1,5 +1,6 @@
 using Stuntline.Engine.Core;
 using Stuntline.Vehicles.Ai;
+using Stuntline.Vehicles.Driving;
 
 namespace Stuntline.Content.Tracks;
 
@@ -7,10 +8,17 @@ namespace Stuntline.Content.Tracks;
 /// Drives an <see cref="AiDriver"/> at the track's planned speeds: each physics step its top speed
 /// becomes the driving line's target a little ahead, so it takes jumps at their take-off speed and
 /// brakes after the finish. Bends, loops included, the driver judges from the line's own shape.
+/// Before a moving hazard it reads the hazard's clock and picks the fastest speed that passes while
+/// the road is clear, or stops short and waits for the next opening.
 /// </summary>
 public sealed class TrackSpeedGuide : Component
 {
+    /// <summary>Acceleration and braking (m/s²) the hazard timing assumes the car manages.</summary>
+    public const float PaceAcceleration = 3f, PaceBraking = 6f;
+
     private AiDriver? driver;
+    private CarController? car;
+    private TrackHazardClock[]? hazards;
 
     public TrackGeometry? Track { get; set; }
 
@@ -28,11 +36,66 @@ public sealed class TrackSpeedGuide : Component
         return guide;
     }
 
-    protected override void OnEnable() => driver = GetComponent<AiDriver>();
+    protected override void OnEnable()
+    {
+        driver = GetComponent<AiDriver>();
+        car = GetComponent<CarController>();
+    }
 
     protected override void OnFixedStep()
     {
         if (driver == null || Track == null) return;
-        driver.MaxSpeed = MathF.Max(5f, Track.DrivingLine.TargetSpeedAt(driver.LineDistance + LookAhead));
+        float target = MathF.Max(5f, Track.DrivingLine.TargetSpeedAt(driver.LineDistance + LookAhead));
+        if (Track.Hazards.Count > 0) target = HazardPace(target);
+        driver.MaxSpeed = target;
+    }
+
+    // The level scene is in place before the car is handed over, so its hazards are found once.
+    private float HazardPace(float target)
+    {
+        hazards ??= [.. Scenes.FindAll<TrackHazardClock>().Where(c => c.Hazard != null).OrderBy(c => c.Hazard!.Distance)];
+        float s = driver!.LineDistance;
+        TrackHazardClock? next = null;
+        foreach (var clock in hazards)
+        {
+            if (clock.Hazard!.Distance + clock.Hazard.Reach + HazardMargin > s)
+            {
+                next = clock;
+                break;
+            }
+        }
+        if (next == null || next.Hazard!.Distance - s > 160f) return target;
+
+        float v = MathF.Max(0f, car?.ForwardSpeed ?? target);
+        double now = Time.TimeSinceStart;
+        for (float u = target; u >= 2f; u -= 1f)
+        {
+            if (PassesClear(next, s, v, u, now)) return u;
+        }
+        // No speed gets through the next opening from here: stop short of the hazard and wait,
+        // unless the car is already too close to stop, when going on is the better bet.
+        float hold = next.Hazard.Distance - next.Hazard.Reach - HazardMargin - 4f - s;
+        if (hold < -3f) return target;
+        return hold <= 0f ? 0f : MathF.Min(target, MathF.Sqrt(2f * PaceBraking * 0.6f * hold));
+    }
+
+    private const float HazardMargin = 4f;
+
+    /// <summary>Whether a car at <paramref name="s"/> doing <paramref name="v"/>, easing to <paramref name="u"/>, gets past the hazard untouched.</summary>
+    private static bool PassesClear(TrackHazardClock clock, float s, float v, float u, double now)
+    {
+        var hazard = clock.Hazard!;
+        float window = hazard.Reach + HazardMargin;
+        const float dt = 0.05f;
+        float speed = v, position = s;
+        for (float tau = 0f; tau < 30f; tau += dt)
+        {
+            float along = position - hazard.Distance;
+            if (along > window) return true;
+            if (along > -window && clock.Blocks(now + tau, along)) return false;
+            speed = speed < u ? MathF.Min(u, speed + PaceAcceleration * dt) : MathF.Max(u, speed - PaceBraking * dt);
+            position += speed * dt;
+        }
+        return false;
     }
 }

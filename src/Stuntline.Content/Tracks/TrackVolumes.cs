@@ -16,10 +16,11 @@ internal static class TrackVolumes
     public const float DeadZoneMargin = 1000f;
     public const float DeadZoneThickness = 20f;
 
-    public static (TrackVolume[] Volumes, TrackProp[] Props) Place(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans)
+    public static (TrackVolume[] Volumes, TrackProp[] Props, TrackHazard[] Hazards) Place(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans)
     {
         var volumes = new List<TrackVolume>();
         var props = new List<TrackProp>();
+        var hazards = new List<TrackHazard>();
         float Width(float distance) => SpanAt(spans, distance).Width;
 
         for (int i = 0; i < level.Items.Count; i++)
@@ -55,6 +56,11 @@ internal static class TrackVolumes
                     volumes.Add(Gate($"Prop Trigger {i + 1}", VolumeRole.PropTrigger, GameObject.Untagged, trigger, Width(trigger.Distance) + 2f, 8f, i) with { Prop = item.Prop });
                     props.Add(new TrackProp(item.Prop!, frame.PointAt(item.Offset), frame.Rotation, i, d));
                     break;
+                case ItemKind.Hazard:
+                    var motion = KindNames.Motions[item.Motion!];
+                    hazards.Add(new TrackHazard($"Hazard {i + 1} ({item.Motion})", motion, frame, item.Period!.Value, item.Phase ?? 0f,
+                        item.Size ?? TrackHazard.DefaultSize(motion, w), w, i, d));
+                    break;
             }
         }
 
@@ -70,7 +76,7 @@ internal static class TrackVolumes
         }
 
         AddDeadZones(frames, spans, volumes);
-        return ([.. volumes], [.. props]);
+        return ([.. volumes], [.. props], [.. hazards.OrderBy(h => h.Distance)]);
     }
 
     private static void AddDeadZones(TrackFrame[] frames, TrackPieceSpan[] spans, List<TrackVolume> volumes)

@@ -6,14 +6,25 @@ namespace Stuntline.Content.Tests.Gameplay;
 [Collection(GameplayCollection.Name)]
 public sealed class LevelValidationTests
 {
-    public static TheoryData<int> GtLevels => [.. Enumerable.Range(0, TrackLibrary.Count(0))];
+    public static TheoryData<int, int> ShippedLevels
+    {
+        get
+        {
+            var data = new TheoryData<int, int>();
+            foreach (int mode in LevelValidation.Modes)
+            {
+                for (int i = 0; i < TrackLibrary.Count(mode); i++) data.Add(mode, i);
+            }
+            return data;
+        }
+    }
 
     [Theory]
-    [MemberData(nameof(GtLevels))]
-    public void The_autopilot_drives_every_gt_level_to_the_finish(int index)
+    [MemberData(nameof(ShippedLevels))]
+    public void The_autopilot_drives_every_shipped_level_to_the_finish(int mode, int index)
     {
-        var run = LevelValidation.Drive(0, index);
-        Assert.True(run.Finished, run.ToString());
+        var run = LevelValidation.Drive(mode, index);
+        Assert.True(run.Finished, $"mode {mode}: {run}");
     }
 
     public static TheoryData<int, int> OtherVehiclesOnGtLevels()

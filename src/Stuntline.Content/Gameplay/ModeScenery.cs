@@ -1,0 +1,290 @@
+using System.Numerics;
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>
+/// Each mode's setting around its tracks, built into the level scene: GT stunts over a green valley
+/// with grandstands at the finish and a town of towers, mega ramp above a desert canyon of mesas,
+/// impossible tracks above a sea of clouds. Every setting is a few merged meshes (one draw each),
+/// placed from a fixed seed so a level always looks the same, and kept clear of the road.
+/// </summary>
+public static class ModeScenery
+{
+    private static Material? valley, desert, vertexLit, cloud;
+
+    /// <summary>GT stunts: fields below, stands by the finish, towers around the valley.</summary>
+    public static void Circuit(Scene scene, TrackSceneObjects track)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(track);
+        float ground = GroundLevel(track);
+        valley ??= new Material("Valley Ground") { MainTexture = FieldTexture(), MainTextureScale = new Vector2(60f, 60f) };
+        Ground(scene, track, "Valley Ground", ground, valley);
+
+        var random = new Random(7 + track.Geometry.Level.Index);
+        var town = new MeshMerge("Town");
+        var clear = new RoadClearance(track.Geometry, 26f);
+        Color[] walls = [new(0.72f, 0.74f, 0.78f), new(0.55f, 0.6f, 0.68f), new(0.8f, 0.76f, 0.68f), new(0.42f, 0.47f, 0.55f)];
+        foreach (var spot in Ring(track.Geometry, random, 70, 60f, 420f))
+        {
+            float w = 14f + (float)random.NextDouble() * 18f, d = 14f + (float)random.NextDouble() * 18f;
+            float h = 20f + (float)random.NextDouble() * (spot.Inner ? 30f : 90f);
+            var at = new Vector3(spot.X, ground, spot.Z);
+            if (!clear.Allows(at, MathF.Max(w, d) / 2f, ground + h)) continue;
+            var colour = walls[random.Next(walls.Length)];
+            town.Box(at + new Vector3(0f, h / 2f, 0f), new Vector3(w, h, d), colour);
+            // A band of dark windows every few floors reads as a building from far away.
+            for (float y = 5f; y < h - 3f; y += 7f) town.Box(at + new Vector3(0f, y, 0f), new Vector3(w + 0.3f, 1.6f, d + 0.3f), new Color(0.16f, 0.2f, 0.28f));
+            town.Box(at + new Vector3(0f, h + 0.6f, 0f), new Vector3(w * 0.5f, 1.2f, d * 0.5f), new Color(0.3f, 0.3f, 0.32f));
+        }
+        Stands(town, track, ground, clear);
+        town.AddTo(scene, track.Root, VertexLit());
+    }
+
+    /// <summary>Mega ramp: a desert floor far below and mesas of red rock rising around the jumps.</summary>
+    public static void Canyon(Scene scene, TrackSceneObjects track)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(track);
+        float ground = GroundLevel(track);
+        desert ??= new Material("Desert Floor") { MainTexture = SandTexture(), MainTextureScale = new Vector2(50f, 50f) };
+        Ground(scene, track, "Desert Floor", ground, desert);
+
+        var random = new Random(11 + track.Geometry.Level.Index);
+        var rocks = new MeshMerge("Mesas");
+        var clear = new RoadClearance(track.Geometry, 30f);
+        Color[] strata = [new(0.72f, 0.36f, 0.2f), new(0.8f, 0.5f, 0.3f), new(0.62f, 0.3f, 0.18f), new(0.86f, 0.62f, 0.42f)];
+        float top = track.Geometry.BoundsMax.Y;
+        foreach (var spot in Ring(track.Geometry, random, 80, 50f, 600f))
+        {
+            float radius = 18f + (float)random.NextDouble() * 40f;
+            // Near the road the rock stays below it, so the canyon opens under the jumps; farther out it may tower.
+            float h = (spot.Inner ? 0.45f + 0.4f * (float)random.NextDouble() : 0.6f + 0.8f * (float)random.NextDouble()) * (top - ground);
+            var at = new Vector3(spot.X, ground, spot.Z);
+            if (!clear.Allows(at, radius, ground + h)) continue;
+            // Stacked, slightly narrowing layers of different rock.
+            int layers = 3 + random.Next(3);
+            float y = 0f, r = radius;
+            for (int k = 0; k < layers; k++)
+            {
+                float lh = h / layers;
+                rocks.Cylinder(at + new Vector3(0f, y + lh / 2f, 0f), r, lh, 9, strata[(k + spot.Seed) % strata.Length]);
+                y += lh;
+                r *= 0.86f + 0.08f * (float)random.NextDouble();
+            }
+        }
+        // Scrub and boulders on the canyon floor.
+        foreach (var spot in Ring(track.Geometry, random, 140, 0f, 500f))
+        {
+            float s = 2f + (float)random.NextDouble() * 6f;
+            rocks.Box(new Vector3(spot.X, ground + s * 0.3f, spot.Z), new Vector3(s, s * 0.6f, s * 0.8f), new Color(0.55f, 0.34f, 0.22f));
+        }
+        rocks.AddTo(scene, track.Root, VertexLit());
+    }
+
+    /// <summary>Impossible tracks: nothing below but a sea of clouds, and a few puffs drifting at road height.</summary>
+    public static void Clouds(Scene scene, TrackSceneObjects track)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(track);
+        var geometry = track.Geometry;
+        float sea = geometry.BoundsMin.Y - TrackVolumes.DeadZoneDrop - TrackVolumes.DeadZoneThickness - 20f;
+        var random = new Random(5 + geometry.Level.Index);
+        var puffs = new MeshMerge("Clouds");
+        var centre = (geometry.BoundsMin + geometry.BoundsMax) / 2f;
+        float extent = MathF.Max(geometry.BoundsMax.X - geometry.BoundsMin.X, geometry.BoundsMax.Z - geometry.BoundsMin.Z) / 2f + 900f;
+        // The sea: wide flat puffs in overlapping rows.
+        for (int k = 0; k < 260; k++)
+        {
+            float x = centre.X + ((float)random.NextDouble() * 2f - 1f) * extent;
+            float z = centre.Z + ((float)random.NextDouble() * 2f - 1f) * extent;
+            float r = 60f + (float)random.NextDouble() * 90f;
+            float shade = 0.88f + 0.12f * (float)random.NextDouble();
+            puffs.Ellipsoid(new Vector3(x, sea + (float)random.NextDouble() * 12f, z), new Vector3(r, r * 0.22f, r * 0.8f), new Color(shade, shade, MathF.Min(1f, shade + 0.04f)));
+        }
+        var clear = new RoadClearance(geometry, 45f);
+        foreach (var spot in Ring(geometry, random, 40, 80f, 500f))
+        {
+            float r = 14f + (float)random.NextDouble() * 24f;
+            var at = new Vector3(spot.X, geometry.BoundsMin.Y - 30f + (float)random.NextDouble() * (geometry.BoundsMax.Y - geometry.BoundsMin.Y + 70f), spot.Z);
+            if (!clear.Allows(at - new Vector3(0f, r, 0f), r * 1.2f, at.Y + r)) continue;
+            for (int b = 0; b < 3; b++)
+            {
+                var off = new Vector3(((float)random.NextDouble() - 0.5f) * r * 1.6f, ((float)random.NextDouble() - 0.3f) * r * 0.4f, ((float)random.NextDouble() - 0.5f) * r);
+                puffs.Ellipsoid(at + off, new Vector3(r, r * 0.45f, r * 0.75f), new Color(0.97f, 0.97f, 1f));
+            }
+        }
+        cloud ??= new Material("Cloud", ShaderKind.Unlit) { Color = Color.White };
+        puffs.AddTo(scene, track.Root, cloud);
+    }
+
+    // Far enough below the dead zone that a falling car is caught before it could touch the ground.
+    private static float GroundLevel(TrackSceneObjects track)
+    {
+        float lowest = track.Geometry.BoundsMin.Y;
+        foreach (var zone in track.DeadZones) lowest = MathF.Min(lowest, zone.Transform.Position.Y - 10f);
+        return lowest - 5f;
+    }
+
+    private static void Ground(Scene scene, TrackSceneObjects track, string name, float y, Material material)
+    {
+        var centre = (track.Geometry.BoundsMin + track.Geometry.BoundsMax) * 0.5f;
+        scene.CreateObject(name, track.Root.Transform)
+            .At(new Vector3(centre.X, y, centre.Z))
+            .AddMesh(Primitives.Plane(4000f, 4000f, 8, name), material);
+    }
+
+    /// <summary>Grandstands on the ground beside the finish, facing the road, with a crowd of coloured dots.</summary>
+    private static void Stands(MeshMerge merge, TrackSceneObjects track, float ground, RoadClearance clear)
+    {
+        var finish = track.Geometry.Finish;
+        var frame = track.Geometry.FrameAt(finish.Distance);
+        var flatRight = Vector3.Normalize(new Vector3(frame.Right.X, 0f, frame.Right.Z));
+        var flatForward = Vector3.Normalize(new Vector3(frame.Forward.X, 0f, frame.Forward.Z));
+        var random = new Random(3);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var basePoint = new Vector3(frame.Position.X, ground, frame.Position.Z) + flatRight * (side * 34f);
+            if (!clear.Allows(basePoint, 30f, ground + 16f)) continue;
+            for (int tier = 0; tier < 6; tier++)
+            {
+                var centre = basePoint + flatRight * (side * tier * 3f) + new Vector3(0f, 1.2f + tier * 2.4f, 0f);
+                merge.OrientedBox(centre, flatForward, flatRight, new Vector3(50f, 2.4f, 3f), tier % 2 == 0 ? new Color(0.85f, 0.85f, 0.88f) : new Color(0.2f, 0.35f, 0.75f));
+                for (int seat = 0; seat < 22; seat++)
+                {
+                    var fan = centre + flatForward * (-24f + seat * 2.3f) + new Vector3(0f, 1.6f, 0f);
+                    Color c = random.Next(4) switch { 0 => new(0.9f, 0.2f, 0.15f), 1 => new(0.95f, 0.8f, 0.2f), 2 => new(0.2f, 0.6f, 0.9f), _ => new(0.95f, 0.95f, 0.95f) };
+                    merge.Box(fan, new Vector3(0.8f, 1f, 0.8f), c);
+                }
+            }
+            merge.OrientedBox(basePoint + flatRight * (side * 8f) + new Vector3(0f, 17f, 0f), flatForward, flatRight, new Vector3(54f, 0.6f, 20f), new Color(0.9f, 0.15f, 0.12f));
+        }
+    }
+
+    private readonly record struct Spot(float X, float Z, bool Inner, int Seed);
+
+    /// <summary>Random ground spots around the track: within <paramref name="reach"/> of its box, a few inside it.</summary>
+    private static IEnumerable<Spot> Ring(TrackGeometry track, Random random, int count, float inside, float reach)
+    {
+        var min = track.BoundsMin;
+        var max = track.BoundsMax;
+        for (int k = 0; k < count; k++)
+        {
+            float x = min.X - reach + (float)random.NextDouble() * (max.X - min.X + 2f * reach);
+            float z = min.Z - reach + (float)random.NextDouble() * (max.Z - min.Z + 2f * reach);
+            bool inner = x > min.X - inside && x < max.X + inside && z > min.Z - inside && z < max.Z + inside;
+            yield return new Spot(x, z, inner, random.Next(16));
+        }
+    }
+
+    private static Material VertexLit() => vertexLit ??= new Material("Scenery") { Color = Color.White };
+
+    private static Texture FieldTexture()
+    {
+        const int n = 64;
+        var pixels = new Color[n * n];
+        uint s = 12345;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+                float g = 0.9f + (s & 0xFF) / 255f * 0.2f;
+                bool field = ((x / 16) + (y / 16)) % 2 == 0;
+                var c = field ? new Color(0.34f, 0.52f, 0.25f) : new Color(0.42f, 0.55f, 0.27f);
+                pixels[y * n + x] = new Color(c.R * g, c.G * g, c.B * g);
+            }
+        }
+        return Texture.FromPixels("Valley Ground", n, n, pixels);
+    }
+
+    private static Texture SandTexture()
+    {
+        const int n = 64;
+        var pixels = new Color[n * n];
+        uint s = 4242;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+                float g = 0.92f + (s & 0xFF) / 255f * 0.14f;
+                // Wind ripples across the dunes.
+                float ripple = 0.04f * MathF.Sin((x + y * 0.3f) * 0.6f);
+                pixels[y * n + x] = new Color((0.82f + ripple) * g, (0.62f + ripple) * g, (0.4f + ripple) * g);
+            }
+        }
+        return Texture.FromPixels("Desert Sand", n, n, pixels);
+    }
+}
+
+/// <summary>Says whether scenery at a spot keeps its distance from every stretch of road it would reach up to.</summary>
+internal sealed class RoadClearance(TrackGeometry track, float margin)
+{
+    private readonly Vector3[] points = [.. track.DrivingLine.Samples.Where((_, i) => i % 3 == 0).Select(s => s.Position)];
+
+    /// <summary>A shape <paramref name="radius"/> across around <paramref name="foot"/> (on the ground) reaching up to <paramref name="top"/>.</summary>
+    public bool Allows(Vector3 foot, float radius, float top)
+    {
+        float reach = radius + margin;
+        foreach (var p in points)
+        {
+            if (p.Y - 12f > top) continue;
+            float dx = p.X - foot.X, dz = p.Z - foot.Z;
+            if (dx * dx + dz * dz < reach * reach) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>Collects boxes, cylinders and ellipsoids coloured per vertex into one mesh, drawn with one material.</summary>
+internal sealed class MeshMerge(string name)
+{
+    private readonly List<Vector3> vertices = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> indices = [];
+
+    public void Box(Vector3 centre, Vector3 size, Color color) => Add(Primitives.Cube(size), v => centre + v, n => n, color);
+
+    /// <summary>
+    /// A box whose length (size X) runs along <paramref name="along"/> and depth (size Z) along
+    /// <paramref name="across"/>; along × up must be across, so the faces keep their winding.
+    /// </summary>
+    public void OrientedBox(Vector3 centre, Vector3 along, Vector3 across, Vector3 size, Color color)
+    {
+        var up = Vector3.UnitY;
+        Add(Primitives.Cube(size), v => centre + along * v.X + up * v.Y + across * v.Z, n => Vector3.Normalize(along * n.X + up * n.Y + across * n.Z), color);
+    }
+
+    public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color) =>
+        Add(Primitives.Cylinder(radius, height, sides), v => centre + v, n => n, color);
+
+    public void Ellipsoid(Vector3 centre, Vector3 radii, Color color) =>
+        Add(Primitives.Sphere(1f, 6, 10), v => centre + v * radii, n => Vector3.Normalize(n / radii), color);
+
+    private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color)
+    {
+        int start = vertices.Count;
+        var source = mesh.Vertices;
+        var sourceNormals = mesh.Normals!;
+        for (int i = 0; i < source.Length; i++)
+        {
+            vertices.Add(place(source[i]));
+            normals.Add(turn(sourceNormals[i]));
+            colors.Add(color);
+        }
+        foreach (int index in mesh.Indices) indices.Add(start + index);
+    }
+
+    public void AddTo(Scene scene, GameObject parent, Material material)
+    {
+        if (indices.Count == 0) return;
+        var mesh = new Mesh(name) { Vertices = [.. vertices], Normals = [.. normals], Colors = [.. colors], Indices = [.. indices] };
+        scene.CreateObject(name, parent.Transform).AddMesh(mesh, material);
+    }
+}
