@@ -125,6 +125,11 @@ public static class GameplayUi
         FocusOnShow(ui.levelCompletePanel, "NextBtn");
         FocusOnShow(ui.gameCompletePanel, "NextBtn");
         FocusOnShow(ui.levelFailPanel, "RetryBtn");
+        // Cards that open over a result take the focus off the button they cover.
+        FocusOnShow(ui.EnvironmentUnlockPanel, "OkBtn");
+        FocusOnShow(ui.revivePanel, "ReviveBtn");
+        FocusOnShow(countdown, "SkipBtn");
+        FocusOnShow(success, "CollectBtn");
 
         foreach (var p in new[] { ui.instructionPanel, ui.pausePanel, ui.levelCompletePanel, ui.gameCompletePanel, ui.levelFailPanel, ui.revivePanel, ui.chancePanel, ui.EnvironmentUnlockPanel, countdown, success, ui.loadingPanel })
         {

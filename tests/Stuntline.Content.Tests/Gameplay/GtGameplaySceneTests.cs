@@ -287,6 +287,31 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_new_sky_card_takes_the_focus_so_one_enter_presses_its_ok()
+    {
+        StartLevel(3);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var ui = controller.gameplay_UI;
+        var system = Stuntline.Engine.UI.UiSystem.For(Host);
+        Assert.True(Until(() => ui.startInstruction!.Text == controller.CurrentLevelProps.levelInstruction, 5f));
+        Press("StartBtn");
+        controller.LevelComplete();
+        Assert.True(Until(() => ui.levelCompletePanel!.ActiveSelf, 10f));
+        Seconds(0.1f);
+
+        Tap(Key.Enter);   // NEXT, focused as the result opened
+        Assert.True(ui.EnvironmentUnlockPanel!.ActiveSelf);
+        var ok = system.FindButton("OkBtn")!;
+        Assert.Same(ok, system.Focused);
+        Assert.Equal(ok.GetComponent<Stuntline.Engine.UI.UiRect>()!.ScreenRect, system.FocusHighlight);
+
+        Tap(Key.Enter);
+        Assert.True(Until(() => Host.Scenes.FindFirst<Stuntline.Game.Gameplay.VXM_GameController>() is { } c && c != controller, 5f));
+        Assert.Equal(3, Controller.currentLevel);
+    }
+
+    [Fact]
     public void A_camera_angle_trigger_slows_the_game_and_shows_a_voice_over_caption()
     {
         StartLevel(4, autopilot: true);
