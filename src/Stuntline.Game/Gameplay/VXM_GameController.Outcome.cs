@@ -14,6 +14,9 @@ public sealed partial class VXM_GameController
     // timer or crash cannot settle the same run twice.
     private bool runSettled;
 
+    // A crash's revive counting down; a result ends it, so it cannot put the car back later.
+    private Sequence? reviving;
+
     /// <summary>The player's vehicle crashed: revive it while chances remain, else fail the level.</summary>
     public void CheckLevelStatus()
     {
@@ -25,7 +28,7 @@ public sealed partial class VXM_GameController
             LevelFailed();
             return;
         }
-        StartSequence(RevivingVehicle(3f));
+        reviving = StartSequence(RevivingVehicle(3f));
         deadCount++;
     }
 
@@ -34,10 +37,21 @@ public sealed partial class VXM_GameController
     private IEnumerator RevivingVehicle(float restDelay)
     {
         yield return UnpausedSeconds(1f);
+        if (runSettled) yield break;
         SetActive(gameplay_UI.chancePanel, true);
         yield return UnpausedSeconds(restDelay);
         SetActive(gameplay_UI.chancePanel, false);
+        // The run may have ended meanwhile (the clock ran out): a crash's revive never reopens it;
+        // only the video revive offered after a failure does.
+        if (runSettled) yield break;
         RevivePlayer();
+    }
+
+    private void StopReviving()
+    {
+        StopSequence(reviving);
+        reviving = null;
+        SetActive(gameplay_UI.chancePanel, false);
     }
 
     private IEnumerator UnpausedSeconds(float seconds)
@@ -78,6 +92,7 @@ public sealed partial class VXM_GameController
     {
         if (runSettled) return;
         runSettled = true;
+        StopReviving();
         StopTimer();
         Play(soundProps.cheerUpSFX);
         VehicleSounds(false);
@@ -96,6 +111,7 @@ public sealed partial class VXM_GameController
     {
         if (runSettled) return;
         runSettled = true;
+        StopReviving();
         StopTimer();
         isVideoAvailable = false;
         VehicleSounds(false);

@@ -147,3 +147,55 @@ public sealed class LevelTimerTests : GameStateTest
         Assert.Equal("00 : 28", world.Text("TimeLabel"));
     }
 }
+
+public sealed class TimeUpDuringAReviveTests : GameStateTest
+{
+    private readonly GameplayWorld world = new();
+
+    [Fact]
+    public void Time_up_while_a_crash_counts_down_leaves_the_run_failed_and_settled_once()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp, l.survivalChances) = (true, 2, true, 3);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+        world.StepSeconds(1.5f);
+
+        c.CheckLevelStatus();        // a crash: its revive counts down for four seconds
+        world.StepSeconds(1f);        // the clock runs out meanwhile
+        Assert.True(GameManager.Instance.showStats);
+        int coins = SaveData.Instance.Coins;
+
+        world.StepSeconds(5f);        // the revive's countdown ends
+        Assert.True(world.IsShown("LevelFailPanel"));
+        Assert.False(world.IsShown("Controls"));
+        Assert.False(world.IsShown("ChancePanel"));
+        Assert.Equal(0, c.activeCar!.GetComponent<ReviveProbe>()!.Resets);
+
+        // Neither a finish nor a crash can settle the run again.
+        c.LevelComplete();
+        c.CheckLevelStatus();
+        world.StepSeconds(3f);
+        Assert.False(world.IsShown("LevelCompletePanel"));
+        Assert.Equal(coins, SaveData.Instance.Coins);
+        Assert.Single(Analytics.Names, n => n == "gt_stunts_level_1_failed");
+        Assert.Equal(1, SaveData.Instance.GTLevelsUnlocked);
+    }
+
+    [Fact]
+    public void A_video_revive_after_time_up_during_a_crash_puts_the_car_back_once()
+    {
+        Stuntline.Game.Services.AdsManagers.Current = new FakeAds { RewardedVideoLoaded = true };
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp, l.survivalChances) = (true, 2, true, 3);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+        world.StepSeconds(0.2f);
+        c.CheckLevelStatus();          // its countdown would end at 4.2 s
+        world.StepSeconds(3.85f);      // time up at 2 s, the video offer at 4 s
+        Assert.True(world.IsShown("RevivePanel"));
+
+        c.RevivePlayer();   // the video was watched, before the crash's countdown would have ended
+        world.StepSeconds(4f);
+        Assert.Equal(1, c.activeCar!.GetComponent<ReviveProbe>()!.Resets);
+        Assert.True(world.IsShown("Controls"));
+    }
+}
