@@ -53,9 +53,13 @@ public static class StartCinematic
             clip.Rotation(go.Name, KeyInterpolation.Smooth, (start, a), (end, b));
         }
 
-        var whoosh = Source(root, "Whoosh", GameSounds.Whoosh);
-        var beep = Source(root, "Beep", GameSounds.CountdownBeep);
-        var go2 = Source(root, "Go", GameSounds.CountdownGo);
+        // The sounds live beside the cinematic, not under it: the hand-over switches the cinematic
+        // off in the very frame the "go" starts, which would cut it.
+        var sounds = scene.CreateObject("Start Cinematic Sounds");
+        sounds.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+        var whoosh = Source(sounds, "Whoosh", GameSounds.Whoosh);
+        var beep = Source(sounds, "Beep", GameSounds.CountdownBeep);
+        var go2 = Source(sounds, "Go", GameSounds.CountdownGo);
         var start2 = root.AddComponent<StartAnimation>();
         start2._MainCam = chase.Camera;
         start2.VehicleControls = controls;

@@ -31,6 +31,18 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_start_countdown_ends_on_its_go_sound_and_it_plays_on_after_the_hand_over()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        Seconds(0.1f);
+        var go = Host.Scenes.FindAll<Stuntline.Engine.Audio.AudioSource>(includeInactive: true).SingleOrDefault(s => s.Clip == Stuntline.Content.Audio.GameSounds.CountdownGo);
+        Assert.NotNull(go);
+        Assert.Equal(1, go!.PlayCount);
+        Assert.True(go.IsPlaying && go.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_level_that_explains_itself_waits_for_its_start_button()
     {
         StartLevel(3);
