@@ -42,6 +42,7 @@ public static class LevelSelectionScene
         var controller = scene.CreateObject("Level Selection Controller").AddComponent<VXM_LevelSelection>();
         controller.soundProps = new LevelSelection_Sounds
         {
+            bgMusic = MenuUi.Music(scene),
             defaultBtnSFX = click,
             selectionBtnSFX = click,
             backBtnSFX = click,

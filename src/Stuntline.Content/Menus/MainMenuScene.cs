@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Content.Audio;
+using Stuntline.Content.Effects;
 using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
@@ -24,10 +25,7 @@ public static class MainMenuScene
     {
         Showroom.Build(scene, [VehicleDesigns.All[0]], new Vector3(-3.2f, 2.1f, 8.4f), new Vector3(-2.6f, 0.9f, 0f));
         var click = MenuUi.Click(scene);
-        var music = MenuUi.Source(scene, "Menu Music", GameSounds.Music);
-        music.Loop = true;
-        music.Volume = 0.25f;
-        music.PlayOnEnable = true;
+        var music = MenuUi.Music(scene);
 
         var canvas = MenuUi.Canvas(scene, "Main Menu UI").GameObject;
         var controller = scene.CreateObject("Main Menu Controller").AddComponent<VXM_MainMenu>();
@@ -83,6 +81,8 @@ public static class MainMenuScene
         ui.loadingPanel = MenuUi.Loading(canvas, out var fill);
         ui.fillBar = fill;
 
+        PanelEntrance.Add(menu, column.GameObject, from: 0.94f, seconds: 0.4f);
+        CrossPromotionWidget.Create(menu, Developers.Mintaro, Promo.Banner, new Vector2(1, 0), new Vector2(-40, 40));
         MenuUi.FocusOnShow(menu, play);
         MenuUi.FocusOnShow(settingsPanel, settingsOk);
         MenuUi.FocusOnShow(profilePanel, create);

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Stuntline.Content.Audio;
+using Stuntline.Content.Effects;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.UI;
+using Stuntline.Game.Effects;
 
 namespace Stuntline.Content.Menus;
 
@@ -33,6 +35,21 @@ internal static class MenuUi
 
     /// <summary>A click sound source for the scene's buttons.</summary>
     public static AudioSource Click(Scene scene, string name = "Button Sound") => Source(scene, name, GameSounds.ButtonClick);
+
+    /// <summary>
+    /// The menu theme, carried on from the menu before when there was one, so it plays on without a
+    /// restart from one menu to the next.
+    /// </summary>
+    public static AudioSource Music(Scene scene)
+    {
+        if (BgSoundController.Instance?.GetComponent<AudioSource>() is { } playing) return playing;
+        var source = scene.CreateObject("Background Music").AddComponent<AudioSource>();
+        source.Clip = GameSounds.MenuTheme;
+        source.Loop = true;
+        source.Volume = 0.3f;
+        source.GameObject.AddComponent<BgSoundController>();
+        return source;
+    }
 
     public static AudioSource Source(Scene scene, string name, AudioClip clip)
     {
@@ -122,6 +139,7 @@ internal static class MenuUi
         heading.Bold = true;
         heading.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(width - 60, 90), new Vector2(0, -70));
         card = box.GameObject;
+        PanelEntrance.Add(dim.GameObject, card);
         return dim.GameObject;
     }
 

@@ -36,6 +36,7 @@ public static class PlayerSelectionScene
         var controller = scene.CreateObject("Player Selection Controller").AddComponent<VXM_PlayerSelection>();
         controller.soundProps = new PlayerSelection_Sounds
         {
+            bgMusic = MenuUi.Music(scene),
             defaultBtnSFX = click,
             selectionBtnSFX = click,
             backBtnSFX = click,

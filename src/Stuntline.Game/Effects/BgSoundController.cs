@@ -29,6 +29,15 @@ public sealed class BgSoundController : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>
+    /// Ends the carried-on music: a level plays its own, and the menus start theirs again after it.
+    /// </summary>
+    public static void Release()
+    {
+        if (instance != null && Exists(instance)) instance.GameObject.Destroy();
+        instance = null;
+    }
+
     /// <summary>Forgets the surviving controller; for tests that start a fresh game.</summary>
     internal static void Reset() => instance = null;
 }

@@ -6,6 +6,7 @@ using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Timing;
 using Stuntline.Engine.UI;
+using Stuntline.Game.Effects;
 using Stuntline.Game.Persistence;
 using Stuntline.Game.Services;
 using GameScene = Stuntline.Game.Persistence.Scenes;
@@ -132,6 +133,7 @@ public sealed partial class VXM_GameController : Component
 
         Time.TimeScale = 1f;
         Audio.Paused = false;
+        BgSoundController.Release();
 
         _gamemanager.totalKills = 0;
         _gamemanager.objectivesAchieved = 0;
