@@ -118,7 +118,7 @@ public static class LevelSelectionScene
 
     private static GameObject Modes(GameObject canvas, VXM_LevelSelection controller, Engine.Audio.AudioSource click)
     {
-        var panel = canvas.CreateUiChild("Mode Panel").Stretch(0, 0, 0, 160).GameObject;
+        var panel = canvas.CreateUiChild("Mode Panel").Stretch(0, 170, 0, 160).GameObject;
         var backdrop = panel.CreatePanel("Mode Backdrop", MenuUi.Backdrop);
         MenuUi.Label(panel, "Mode Caption", "CHOOSE A MODE", 44, MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(1200, 70), new Vector2(0, -90));
         var buttons = new UiButton?[4];
