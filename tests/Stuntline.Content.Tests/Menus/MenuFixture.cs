@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Stuntline.Content.Tests.Gameplay;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Input;
@@ -65,7 +66,7 @@ public abstract class MenuTest : IDisposable
         Host.Step(1, Frame);
     }
 
-    protected void Key(Key key)
+    protected void PressKey(Key key)
     {
         Host.Input.SetKey(key, true);
         Host.Step(1, Frame);
@@ -75,11 +76,21 @@ public abstract class MenuTest : IDisposable
 
     protected T Find<T>() where T : class => Host.Scenes.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Scene}");
 
-    /// <summary>Starts the program in <paramref name="scene"/> (or the first scene) as the executable does.</summary>
-    protected void Start(string? scene = null)
+    /// <summary>
+    /// Starts the program in <paramref name="scene"/> (or the first scene) as the executable does, and
+    /// runs its first frame unless <paramref name="firstFrame"/> is false (to change the scene's values first).
+    /// </summary>
+    protected void Start(string? scene = null, bool firstFrame = true)
     {
         Host.Start(scene);
-        Host.Step(1, Frame);
+        if (firstFrame) Host.Step(1, Frame);
+    }
+
+    /// <summary>The save file as the game left it.</summary>
+    protected JsonElement Saved(string member)
+    {
+        using var file = JsonDocument.Parse(SavedText);
+        return file.RootElement.GetProperty(member).Clone();
     }
 
     public void Dispose()
