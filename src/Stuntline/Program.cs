@@ -2,6 +2,7 @@ using Stuntline.CommandLine;
 using Stuntline.Content;
 using Stuntline.Content.Effects;
 using Stuntline.Content.Gameplay;
+using Stuntline.Content.Tracks;
 using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
@@ -43,6 +44,9 @@ public static class Program
                 return UsageError;
             }
             startScene = start.Scene;
+            // The game still opens and says so on screen; the console hears it at once.
+            if (TrackLibrary.Problem(mode, (options.Level ?? 1) - 1) is { } broken)
+                Console.Error.WriteLine($"stuntline: level {options.Level ?? 1} of mode {mode} cannot be loaded: {broken}");
         }
         if (options.Scene != null && !catalog.Contains(options.Scene))
         {
@@ -115,6 +119,11 @@ public static class Program
         if (StartLevel(mode, options).Error is { } error)
         {
             Console.Error.WriteLine($"stuntline: {error}");
+            return UsageError;
+        }
+        if (TrackLibrary.Problem(mode, (options.Level ?? 1) - 1) is { } broken)
+        {
+            Console.Error.WriteLine($"stuntline: level {options.Level ?? 1} of mode {mode} cannot be loaded: {broken}");
             return UsageError;
         }
         Quietly(options, () => Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds)));

@@ -58,6 +58,14 @@ public static class GtGameplayScene
     {
         ArgumentNullException.ThrowIfNull(mode);
         int modeIndex = mode.Mode;
+        // Menus decide where back leads; until they exist it is this mode's first playable level.
+        bool menusExist = scene.Host.Scenes.Catalog.Contains(nameof(GameScene.MyLevelSelection));
+        if (ChosenProblem(modeIndex) is { } broken)
+        {
+            UnloadableLevel.Build(scene, broken.Label, broken.Problem, menusExist ? nameof(GameScene.MyLevelSelection) : null, modeIndex, mode.SceneName);
+            return;
+        }
+
         var env = RenderEnvironment.For(scene);
         env.Skybox = Skies.Materials[Skies.Day];
         var sun = scene.CreateObject("Directional Light").AddComponent<Light>();
@@ -83,7 +91,6 @@ public static class GtGameplayScene
         controller.GameLooseDelay = 2f;
 
         // Until the menus exist, the menu button starts the mode again from its first level.
-        bool menusExist = scene.Host.Scenes.Catalog.Contains(nameof(GameScene.MyLevelSelection));
         controller.PreviousScene = menusExist ? GameScene.MyLevelSelection : Enum.Parse<GameScene>(mode.SceneName);
         Action? menu = menusExist ? null : () =>
         {
@@ -131,7 +138,23 @@ public static class GtGameplayScene
         return TrackLibrary.Get(mode, Math.Clamp(choice.selectedLevel, 0, TrackLibrary.Count(mode) - 1));
     }
 
-    /// <summary>One record per level: its gameplay values and a spawn point in this scene at the track's spawn pose.</summary>
+    /// <summary>What is wrong with the level chosen for this visit ("Level 3", the level-file error), or null when it loads.</summary>
+    private static (string Label, string Problem)? ChosenProblem(int mode)
+    {
+        var choice = GameManager.Instance;
+        if (mode == Mode && choice.selectedSpecialLevel >= 0 && TrackLibrary.SpecialCount > 0)
+        {
+            int special = Math.Clamp(choice.selectedSpecialLevel, 0, TrackLibrary.SpecialCount - 1);
+            return TrackLibrary.SpecialProblem(special) is { } p ? ($"Special level {special + 1}", p) : null;
+        }
+        int level = Math.Clamp(choice.selectedLevel, 0, Math.Max(0, TrackLibrary.Count(mode) - 1));
+        return TrackLibrary.Problem(mode, level) is { } problem ? ($"Level {level + 1}", problem) : null;
+    }
+
+    /// <summary>
+    /// One record per level: its gameplay values and a spawn point in this scene at the track's spawn
+    /// pose. A level that cannot be loaded gets an empty record, so it costs no other level.
+    /// </summary>
     private static Gameplay_Level_Props[] Levels(Scene scene, string groupName, int count, Func<int, TrackGeometry> trackOf, bool skipBroken = false)
     {
         var group = scene.CreateObject(groupName);
@@ -143,11 +166,11 @@ public static class GtGameplayScene
             {
                 track = trackOf(i);
             }
-            catch (LevelFileException e) when (skipBroken)
+            catch (LevelFileException e)
             {
-                // A broken special level must not take the mode's own levels down with it.
-                Stuntline.Engine.Logging.Log.Error($"Special level {i + 1} cannot be played: {e.Message}");
-                levels[i] = new Gameplay_Level_Props();
+                // A broken level must not take the others down with it; it says so when chosen.
+                Stuntline.Engine.Logging.Log.Error($"{(skipBroken ? "Special level" : "Level")} {i + 1} cannot be played: {e.Message}");
+                levels[i] = new Gameplay_Level_Props { spawnPoint = scene.CreateObject($"Spawn Point {i + 1} (not loaded)", group.Transform).Transform };
                 continue;
             }
             var g = track.Level.Gameplay;

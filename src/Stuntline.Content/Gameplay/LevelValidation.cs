@@ -46,11 +46,14 @@ public static class LevelValidation
     /// <param name="vehicle">Zero-based vehicle index (and livery) the autopilot drives.</param>
     public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0, bool special = false)
     {
-        string name = "(unreadable)";
+        string name = TrackLibrary.FileName(mode, index);
         GameStatics.Reset();
         VehicleSettings.ResetToDefaults();
         try
         {
+            // A level that cannot be loaded fails alone, with its own error, before anything starts.
+            if ((special ? TrackLibrary.SpecialProblem(index) : TrackLibrary.Problem(mode, index)) is { } problem)
+                return new LevelRun(mode, index, name, false, 0f, 0, problem);
             var track = special ? TrackLibrary.GetSpecial(index) : TrackLibrary.Get(mode, index);
             name = track.Level.Name;
             // Fixed choices (camera angles, voice-overs), so a level drives the same way every time.

@@ -13,8 +13,28 @@ namespace Stuntline.Content.Tracks;
 /// </summary>
 public static partial class LevelFile
 {
-    /// <summary>Folder of the shipped levels, copied beside the program.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    private static readonly AsyncLocal<string?> FolderOverride = new();
+
+    /// <summary>Folder of the shipped levels, copied beside the program (or the one <see cref="UseFolder"/> set).</summary>
+    public static string ShippedFolder => FolderOverride.Value ?? Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>
+    /// Reads the levels from <paramref name="folder"/> instead of the shipped ones until the result is
+    /// disposed, for the calling code and what it starts only (tools and tests), so other work in the
+    /// process keeps the shipped levels.
+    /// </summary>
+    public static IDisposable UseFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var previous = FolderOverride.Value;
+        FolderOverride.Value = Path.GetFullPath(folder);
+        return new Restore(() => FolderOverride.Value = previous);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     /// <summary>The shipped level files of a mode (mode 0: the "gt" folder), in level order.</summary>
     public static IReadOnlyList<string> ShippedFiles(int mode)

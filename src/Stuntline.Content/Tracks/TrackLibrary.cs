@@ -13,7 +13,8 @@ public static class TrackLibrary
     /// <summary>Build index of mode 0's first level scene; level i of the mode is at this plus i.</summary>
     public const int FirstGtBuildIndex = 8;
 
-    private static readonly ConcurrentDictionary<(int Mode, int Index), Lazy<TrackGeometry>> Built = new();
+    // Keyed by file, so a test's own level folder never shares a built track with the shipped one.
+    private static readonly ConcurrentDictionary<string, Lazy<TrackGeometry>> Built = new(StringComparer.Ordinal);
 
     /// <summary>Number of shipped levels of a mode.</summary>
     public static int Count(int mode) => LevelFile.ShippedFiles(mode).Count;
@@ -24,13 +25,12 @@ public static class TrackLibrary
         var files = LevelFile.ShippedFiles(mode);
         if ((uint)index >= (uint)files.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Mode {mode} ships {files.Count} levels; ask for index 0 to {files.Count - 1}.");
-        var track = Built.GetOrAdd((mode, index), _ => new Lazy<TrackGeometry>(() => TrackBuilder.Load(files[index]))).Value;
+        var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => TrackBuilder.Load(file))).Value;
         if (track.Level.Index != index || track.Level.Mode != mode)
             throw new LevelFileException(track.Level.SourceName, [$"says mode {track.Level.Mode} index {track.Level.Index}, but it is file {index + 1} of mode {mode}"]);
         return track;
     }
 
-    private static readonly ConcurrentDictionary<int, Lazy<TrackGeometry>> BuiltSpecial = new();
 
     /// <summary>Number of shipped special levels.</summary>
     public static int SpecialCount => LevelFile.ShippedSpecialFiles().Count;
@@ -41,7 +41,7 @@ public static class TrackLibrary
         var files = LevelFile.ShippedSpecialFiles();
         if ((uint)index >= (uint)files.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {files.Count} special levels; ask for index 0 to {files.Count - 1}.");
-        var track = BuiltSpecial.GetOrAdd(index, _ => new Lazy<TrackGeometry>(() => TrackBuilder.Load(files[index]))).Value;
+        var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => TrackBuilder.Load(file))).Value;
         if (track.Level.Index != index || track.Level.Mode != 0)
             throw new LevelFileException(track.Level.SourceName, [$"says mode {track.Level.Mode} index {track.Level.Index}, but it is special level file {index + 1} (mode 0)"]);
         return track;
@@ -61,6 +61,53 @@ public static class TrackLibrary
             });
         }
         return catalog;
+    }
+
+    /// <summary>
+    /// Why a mode's level cannot be played (the level-file error: file, piece and problem), or null
+    /// when it builds. Another level's fault never shows here: each level stands alone.
+    /// </summary>
+    public static string? Problem(int mode, int index)
+    {
+        try
+        {
+            Get(mode, index);
+            return null;
+        }
+        catch (LevelFileException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
+        {
+            // The checks should have caught it; the level still fails alone, and says so.
+            return $"{FileName(mode, index)}: the track could not be built ({e.Message})";
+        }
+    }
+
+    /// <summary>Why a special level cannot be played, or null; as <see cref="Problem"/>.</summary>
+    public static string? SpecialProblem(int index)
+    {
+        try
+        {
+            GetSpecial(index);
+            return null;
+        }
+        catch (LevelFileException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
+        {
+            return $"special level {index + 1}: the track could not be built ({e.Message})";
+        }
+    }
+
+    /// <summary>The file a mode's level is read from, as messages name it ("gt/level03.json").</summary>
+    public static string FileName(int mode, int index)
+    {
+        var files = LevelFile.ShippedFiles(mode);
+        return (uint)index < (uint)files.Count ? $"{LevelFile.ModeFolder(mode)}/{Path.GetFileName(files[index])}" : $"level {index + 1}";
     }
 
     /// <summary>Scene name of a level scene, for logs.</summary>

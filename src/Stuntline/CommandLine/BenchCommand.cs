@@ -38,6 +38,9 @@ public static class BenchCommand
     public const float FrameSeconds = 1f / 60f;
     public const int WarmupFrames = 60;
     public const float DefaultSeconds = 30f;
+
+    /// <summary>The longest run: an hour of game time, whose figures take a few megabytes.</summary>
+    public const int MaxSeconds = 3600;
     public const int Seed = 1000;
 
     public static BenchResult Run(int mode, int level, float seconds)
@@ -48,7 +51,7 @@ public static class BenchCommand
         {
             var (host, controller) = LevelValidation.StartHeadless(mode, level - 1, Seed, "/bench");
 
-            int frames = Math.Max(1, (int)MathF.Round(seconds / FrameSeconds));
+            int frames = Math.Max(1, (int)MathF.Round(Math.Clamp(seconds, 0f, MaxSeconds) / FrameSeconds));
             var times = new double[frames];
             var bytes = new long[frames];
             double fixedStart = 0;

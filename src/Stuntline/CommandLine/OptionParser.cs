@@ -63,8 +63,10 @@ public static class OptionParser
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"--seed wants a whole number, not '{v}'"),
         new("--log-level", "LEVEL", "debug, info, warning, error or none (default info)", static (o, v) =>
             Log.TryParseLevel(v, out var level) ? Set(() => o.LogLevel = level) : $"--log-level wants debug, info, warning, error or none, not '{v}'"),
-        new("--seconds", "S", "with bench: seconds of game time to drive (default 30)", static (o, v) =>
-            TryPositive(v, out var n) ? Set(() => o.Seconds = n) : $"--seconds wants a whole number above 0, not '{v}'"),
+        new("--seconds", "S", $"with bench: seconds of game time to drive, 1 to {BenchCommand.MaxSeconds} (default 30)", static (o, v) =>
+            TryPositive(v, out var n) && n <= BenchCommand.MaxSeconds
+                ? Set(() => o.Seconds = n)
+                : $"--seconds wants a whole number from 1 to {BenchCommand.MaxSeconds}, not '{v}'"),
         new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
     ];

@@ -56,8 +56,14 @@ public abstract class GameplaySceneTest : IDisposable
     /// <summary>Waits out the start cinematic: true once the car is the player's to drive.</summary>
     protected bool RaceStarted() => Until(() => Controller.activeCar?.GetComponent<Stuntline.Vehicles.Driving.CarController>() is { AcceptsInput: true }, 15f);
 
+    /// <summary>Extra clean-up of a test class, run before the statics are reset.</summary>
+    protected virtual void CleanUp()
+    {
+    }
+
     public void Dispose()
     {
+        CleanUp();
         GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
