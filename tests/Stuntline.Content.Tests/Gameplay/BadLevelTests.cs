@@ -42,7 +42,7 @@ public sealed class BadLevelTests : GameplaySceneTest
     }
 
     [Fact]
-    public void The_game_shows_a_panel_that_says_so_and_back_goes_to_a_level_that_loads()
+    public void The_game_shows_a_panel_that_says_so_and_back_goes_to_level_selection()
     {
         using var _ = UseModeWithABrokenSecondLevel();
 
@@ -59,8 +59,7 @@ public sealed class BadLevelTests : GameplaySceneTest
         Press(UnloadableLevel.BackButtonName);
         Seconds(0.2f);
 
-        Assert.Equal(0, GameManager.Instance.selectedLevel);
-        Assert.True(RaceStarted());
+        Assert.Equal(nameof(Stuntline.Game.Persistence.Scenes.MyLevelSelection), Host.Scenes.ActiveScene.Name);
     }
 
     protected override void CleanUp() => folder.Delete(recursive: true);
