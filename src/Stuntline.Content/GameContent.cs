@@ -21,6 +21,7 @@ public static class GameContent
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         GtGameplayScene.AddTo(catalog);
         GameplayModes.AddMegaAndImpossible(catalog);
+        RaceGameplayScene.AddTo(catalog);
         catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
         catalog.Add(TestDrive.TestDriveScene.Name, TestDrive.TestDriveScene.Build);
         return catalog;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntline.Content.Tracks;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
+using Stuntline.Game.Gameplay;
 using Stuntline.Game.Persistence;
 using Stuntline.Vehicles.Ai;
 using Stuntline.Vehicles.Driving;
@@ -85,6 +86,8 @@ public sealed class RunRecorder : Component
         switch (other.GameObject.Tag)
         {
             case Tags.finishTag when FinishedAt == null:
+                // A race's line counts only at the end of its last lap.
+                if (GetComponent<RaceProgress>() is { Finished: false } race && !race.ReachesFinish()) break;
                 FinishedAt = (float)(Time.TimeSinceStart - startedAt);
                 break;
             case Tags.deadZoneTag:

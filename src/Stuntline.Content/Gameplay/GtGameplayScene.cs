@@ -54,7 +54,16 @@ public static class GtGameplayScene
     /// A gameplay scene: every mode's has the same controller, panels and car set-up; the mode gives
     /// its levels, its music and (in its level scenes) its setting.
     /// </summary>
-    public static void Build(Scene scene, GameplayMode mode)
+    public static void Build(Scene scene, GameplayMode mode) => BuildMode(scene, mode, null);
+
+    /// <summary>What a mode's scene adds to the shared gameplay scene once it stands.</summary>
+    internal sealed record ModeScene(VXM_GameController Controller, GameplayUi.Built Ui, StartAnimation Start, DrivingCamera Chase);
+
+    /// <summary>
+    /// The shared gameplay scene for <paramref name="mode"/>; <paramref name="handedOver"/> runs for the
+    /// player's car when the start cinematic hands it over, after the shared set-up.
+    /// </summary>
+    internal static ModeScene BuildMode(Scene scene, GameplayMode mode, Action<CarController, TrackGeometry>? handedOver)
     {
         ArgumentNullException.ThrowIfNull(mode);
         int modeIndex = mode.Mode;
@@ -120,13 +129,15 @@ public static class GtGameplayScene
         keys.Controls = ui.Controls;
 
         bool autopilot = LaunchSettings.Of(scene.Host).Autopilot;
-        StartCinematic.Build(scene, controller, chase, ui.Controls, ChosenTrack(modeIndex).Spawn, car =>
+        var start = StartCinematic.Build(scene, controller, chase, ui.Controls, ChosenTrack(modeIndex).Spawn, car =>
         {
             car.GameObject.AddComponent<RunRecorder>();
             var track = ChosenTrack(modeIndex);
             car.GameObject.AddComponent<StrandedCarWatch>().FitArena(track.BoundsMin, track.BoundsMax, TrackVolumes.DeadZoneMargin);
             if (autopilot) Autopilot.Engage(car, track);
+            handedOver?.Invoke(car, track);
         }, skipInstruction: autopilot);
+        return new ModeScene(controller, ui, start, chase);
     }
 
     /// <summary>The track of the level chosen for this visit: a special level or a level of the mode.</summary>

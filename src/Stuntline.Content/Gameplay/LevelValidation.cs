@@ -11,9 +11,17 @@ namespace Stuntline.Content.Gameplay;
 /// <summary>How one level went when the autopilot drove it.</summary>
 public sealed record LevelRun(int Mode, int Index, string Name, bool Finished, float Seconds, int Crashes, string? Problem)
 {
-    /// <summary>One line for the console: name, outcome and time.</summary>
+    /// <summary>A race: the player's finishing position among <see cref="Cars"/> cars; null for other modes.</summary>
+    public int? Rank { get; init; }
+    public int Cars { get; init; }
+
+    /// <summary>A race: seconds the player was ahead of the next car home (negative: behind the winner).</summary>
+    public float? Margin { get; init; }
+
+    /// <summary>One line for the console: name, outcome and time (and a race's place and margin).</summary>
     public override string ToString() =>
         $"{$"level {Index + 1}",-9}{Name,-24}{(Finished ? "finished" : "NOT FINISHED"),-14}{Seconds,7:0.0} s" +
+        (Rank is { } rank ? $"  place {rank} of {Cars}" + (Margin is { } m ? (m >= 0f ? $", {m:0.0} s ahead" : $", {-m:0.0} s behind the winner") : "") : "") +
         (Crashes > 0 ? $"  ({Crashes} crash{(Crashes == 1 ? "" : "es")})" : "") + (Problem != null ? $"  {Problem}" : "");
 }
 
@@ -26,7 +34,7 @@ public sealed record LevelRun(int Mode, int Index, string Name, bool Finished, f
 public static class LevelValidation
 {
     /// <summary>Modes that have a gameplay scene to validate.</summary>
-    public static IReadOnlyList<int> Modes { get; } = [.. GameplayModes.All.Select(m => m.Mode)];
+    public static IReadOnlyList<int> Modes { get; } = [.. GameplayModes.All.Select(m => m.Mode), RaceGameplayScene.Mode];
 
     public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
     {
@@ -69,7 +77,7 @@ public static class LevelValidation
                 PressStartIfAsked(host, controller);
                 recorder ??= controller.activeCar?.GetComponent<RunRecorder>();
                 if (controller.activeCar?.GetComponent<Stuntline.Vehicles.Ai.AiDriver>() is { IsActiveAndEnabled: true } driver) reached = MathF.Max(reached, driver.LineDistance);
-                if (recorder?.FinishedAt is { } t) return new LevelRun(mode, index, name, true, t, recorder.DeadZones, null);
+                if (recorder?.FinishedAt is { } t) return Finish(new LevelRun(mode, index, name, true, t, recorder.DeadZones, null), host);
                 if (recorder?.FallingFor > 12f) return new LevelRun(mode, index, name, false, recorder.Elapsed, recorder.DeadZones, "fell off and was not put back" + Where());
                 if (Failed(controller)) return new LevelRun(mode, index, name, false, Elapsed(recorder, host), recorder?.DeadZones ?? 0, "the level failed" + Where());
             }
@@ -102,6 +110,36 @@ public static class LevelValidation
         host.Scenes.LoadSceneNow(scene);
         var controller = host.Scenes.FindFirst<VXM_GameController>() ?? throw new InvalidOperationException("the gameplay scene has no controller");
         return (host, controller);
+    }
+
+    /// <summary>
+    /// A race counts as finished only when the player won it; its place among the cars and the margin
+    /// to the next car are noted either way. A rival still on its way is timed from how far it has to go.
+    /// </summary>
+    private static LevelRun Finish(LevelRun run, HeadlessHost host)
+    {
+        if (host.Scenes.FindFirst<RaceStandings>() is not { Player: { } player } standings) return run;
+        int rank = GameManager.Instance.playerRank;
+        var ranked = standings.Ranked();
+        float? margin = null;
+        if (rank == 1 && ranked.Count > 1)
+        {
+            var next = ranked[1];
+            float speed = MathF.Max(5f, next.GetComponent<Stuntline.Engine.Physics.Rigidbody>()?.Velocity.Length() ?? 0f);
+            margin = standings.RaceTime(next) is { } t ? (float)(t - standings.RaceTime(player)!.Value) : (next.RaceLength - next.RaceDistance) / speed;
+        }
+        else if (rank > 1 && standings.RaceTime(ranked[0]) is { } winner && standings.RaceTime(player) is { } mine)
+        {
+            margin = (float)(winner - mine);
+        }
+        return run with
+        {
+            Finished = rank == 1,
+            Rank = rank,
+            Cars = standings.Racers.Count,
+            Margin = margin,
+            Problem = rank == 1 ? null : "lost the race",
+        };
     }
 
     /// <summary>A level that explains itself first waits for its start button; presses it as a player would.</summary>

@@ -35,10 +35,22 @@ public static class VehicleTemplates
         return new ObjectTemplate(design.Name, car => Build(car, design));
     }
 
-    private static void Build(GameObject car, VehicleDesign design)
+    /// <summary>
+    /// A rival's car: the same car as the player's, driven by its AI driver; <paramref name="rival"/>
+    /// finishes it as a rival of a race (its line, skill, looks and place in the standings).
+    /// </summary>
+    public static ObjectTemplate CreateRival(VehicleDesign design, string name, Action<GameObject, VehicleModel> rival)
+    {
+        ArgumentNullException.ThrowIfNull(design);
+        ArgumentNullException.ThrowIfNull(rival);
+        return new ObjectTemplate(name, car => rival(car, Build(car, design, isRival: true)));
+    }
+
+    private static VehicleModel Build(GameObject car, VehicleDesign design, bool isRival = false)
     {
         if (Layers.LayerToName(VehicleLayer).Length == 0) Layers.SetName(VehicleLayer, "Vehicle");
-        car.Tag = Tags.playerTag;
+        // Camera-angle gates and the driving camera look for the player's tag; rivals go untagged.
+        car.Tag = isRival ? GameObject.Untagged : Tags.playerTag;
         car.Layer = VehicleLayer;
         var controller = CarAssembly.Build(car, design.Tuning.Layout(design));
         design.Tuning.Apply(controller, design);
@@ -63,12 +75,13 @@ public static class VehicleTemplates
         // Held until the start cinematic hands the car over.
         controller.AcceptsInput = false;
 
-        controller.EngineSound = Sound(car, "Engine Sound", GameSounds.EngineLoop, 0.45f);
+        // Rivals sound quieter, so the player's own engine stays in front.
+        controller.EngineSound = Sound(car, "Engine Sound", GameSounds.EngineLoop, isRival ? 0.3f : 0.45f);
         controller.SkidSound = Sound(car, "Skid Sound", GameSounds.SkidLoop, 0f);
 
-        car.AddComponent<PlayerCarInput>();
-        // The autopilot: off for play, switched on by level validation and the demo switch.
-        car.AddComponent<AiDriver>().Enabled = false;
+        if (!isRival) car.AddComponent<PlayerCarInput>();
+        // The player's autopilot: off for play, switched on by level validation and the demo switch.
+        car.AddComponent<AiDriver>().Enabled = isRival;
 
         var adjuster = car.AddComponent<AngleAdjuster>();
         adjuster.detectionLayer = GroundLayers;
@@ -80,8 +93,9 @@ public static class VehicleTemplates
         antiRoll.airTimeRequiredForActivation = 0.6f;
 
         var manager = car.AddComponent<VehicleManager>();
-        manager.vehicleType = VehicleManager.VehicleType.Player;
+        manager.vehicleType = isRival ? VehicleManager.VehicleType.AI : VehicleManager.VehicleType.Player;
         manager.nitroEffect = ExhaustFlames(car, design);
+        return model;
     }
 
     /// <summary>Flames from both exhaust tips while boosting.</summary>

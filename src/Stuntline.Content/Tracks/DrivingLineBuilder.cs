@@ -37,7 +37,9 @@ internal static class DrivingLineBuilder
         var speeds = new float[count];
         var capped = new bool[count];
         var samples = new DrivingSample[count];
-        float finish = level.Items.Where(i => i.Kind == "finish").Select(i => i.Distance ?? length).DefaultIfEmpty(length).First();
+        bool circuit = level.Laps != null;
+        // A circuit has no stop after its finish: the road goes on round.
+        float finish = circuit ? float.MaxValue : level.Items.Where(i => i.Kind == "finish").Select(i => i.Distance ?? length).DefaultIfEmpty(length).First();
 
         for (int k = 0; k < count; k++)
         {
@@ -65,14 +67,20 @@ internal static class DrivingLineBuilder
 
         // Brake in time for every slower stretch ahead, but cross the finish at speed: the stop
         // after it is the finish's own business.
-        for (int k = count - 2; k >= 0; k--)
+        // On a circuit the end of the road is its start: brake there for what lies after the start,
+        // going round twice so the braking reaches back across the seam.
+        for (int pass = 0; pass < (circuit ? 2 : 1); pass++)
         {
-            if (samples[k + 1].Distance > finish && samples[k].Distance <= finish) continue;
-            float ds = samples[k + 1].Distance - samples[k].Distance;
-            speeds[k] = MathF.Min(speeds[k], MathF.Sqrt(speeds[k + 1] * speeds[k + 1] + 2f * Braking * ds));
+            if (circuit) speeds[count - 1] = MathF.Min(speeds[count - 1], speeds[0]);
+            for (int k = count - 2; k >= 0; k--)
+            {
+                if (samples[k + 1].Distance > finish && samples[k].Distance <= finish) continue;
+                float ds = samples[k + 1].Distance - samples[k].Distance;
+                speeds[k] = MathF.Min(speeds[k], MathF.Sqrt(speeds[k + 1] * speeds[k + 1] + 2f * Braking * ds));
+            }
         }
         for (int k = 0; k < count; k++) samples[k] = samples[k] with { TargetSpeed = speeds[k] };
-        return new TrackDrivingLine(samples, spacing);
+        return new TrackDrivingLine(samples, spacing, circuit);
     }
 
     // A jump's run-up starts before its kicker ramp or quarter-pipe.

@@ -72,8 +72,31 @@ internal static class LevelChecks
         if (piecesInRange && LevelLimits.EstimatedLength(level) is var length && length > LevelLimits.MaxTrackLength)
             problems.Add($"the track is about {M(MathF.Round(length))} long, more than {M(LevelLimits.MaxTrackLength)}");
         CheckItems(level, problems);
+        CheckRace(level, problems);
         CheckGameplay(level.Gameplay, problems);
         return problems;
+    }
+
+    public const int MaxLaps = 10;
+    public const int MaxRivals = 7;
+    public const float MinSkill = 0.5f;
+    public const float MaxSkill = 1.2f;
+
+    private static void CheckRace(LevelDefinition level, List<string> problems)
+    {
+        if (level.Laps is { } laps && laps is < 1 or > MaxLaps) problems.Add($"laps {laps} is outside 1 to {MaxLaps}");
+        if (level.Rivals.Count > MaxRivals) problems.Add($"{level.Rivals.Count} rivals; a race has at most {MaxRivals}");
+        int vehicles = Vehicles.VehicleDesigns.All.Count;
+        for (int i = 0; i < level.Rivals.Count && i < MaxRivals; i++)
+        {
+            var rival = level.Rivals[i];
+            string name = $"rival {i + 1}";
+            if (string.IsNullOrWhiteSpace(rival.Name)) problems.Add($"{name}: has no name");
+            else if (rival.Name.Length > 20) problems.Add($"{name}: name is longer than 20 letters");
+            if (rival.Vehicle < 1 || rival.Vehicle > vehicles) problems.Add($"{name}: vehicle {rival.Vehicle} is not one of the garage's 1 to {vehicles}");
+            if (!(rival.Skill >= MinSkill && rival.Skill <= MaxSkill))
+                problems.Add($"{name}: skill {rival.Skill.ToString(CultureInfo.InvariantCulture)} is outside {MinSkill.ToString(CultureInfo.InvariantCulture)} to {MaxSkill.ToString(CultureInfo.InvariantCulture)}");
+        }
     }
 
     private static bool CheckPresent(LevelDefinition level, List<string> problems)
@@ -90,6 +113,12 @@ internal static class LevelChecks
         {
             for (int i = 0; i < level.Pieces.Count; i++)
                 if (level.Pieces[i] is null) Null($"piece {i + 1}");
+        }
+        if (level.Rivals is null) Null("rivals");
+        else
+        {
+            for (int i = 0; i < level.Rivals.Count; i++)
+                if (level.Rivals[i] is null) Null($"rival {i + 1}");
         }
         if (level.Items is null) Null("items");
         else

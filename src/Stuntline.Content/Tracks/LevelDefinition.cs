@@ -28,11 +28,36 @@ public sealed record LevelDefinition
     public SpawnDefinition Spawn { get; init; } = new();
     public List<PieceDefinition> Pieces { get; init; } = [];
     public List<ItemDefinition> Items { get; init; } = [];
+
+    /// <summary>
+    /// Laps of a circuit: when set, the pieces must bring the road back to where it started, and a
+    /// race runs this many times round, the finish counting on the last lap. Absent: point to point.
+    /// </summary>
+    public int? Laps { get; init; }
+
+    /// <summary>The rival cars of a race, in grid order: the first stands just ahead of the player, the last at the front.</summary>
+    public List<RivalDefinition> Rivals { get; init; } = [];
     public LevelGameplay Gameplay { get; init; } = new();
 
     /// <summary>Where the level was read from, for messages; not part of the file.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public string SourceName { get; init; } = "(level)";
+}
+
+/// <summary>One rival of a race: who drives, in which car, and how well.</summary>
+public sealed record RivalDefinition
+{
+    /// <summary>The name in the race standings.</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>The car, as the garage counts them (from 1).</summary>
+    public int Vehicle { get; init; } = 1;
+
+    /// <summary>
+    /// Share of the track's planned speed the rival drives on open road and through bends (jumps
+    /// are always taken at their own speed): 1 drives the plan, below it is slower.
+    /// </summary>
+    public float Skill { get; init; } = 0.9f;
 }
 
 /// <summary>The first piece starts here, level, heading <see cref="Heading"/> degrees about +Y from +Z.</summary>

@@ -47,7 +47,8 @@ internal static class PlacementChecks
                 problems.Add($"{name}: stands on {Where(d)}; a hazard stands on a straight or a beam, where a driver can see it coming");
             else if (kind == ItemKind.Hazard && frame.Up.Y < LevelUp)
                 problems.Add($"{name}: stands at {LevelChecks.M(d)} on {Where(d)}, where the road is not level; a hazard needs level road to stand on");
-            if (kind == ItemKind.Finish && length - d < TrackBuilder.FinishRunOut)
+            // On a circuit the road goes on round after the finish.
+            if (kind == ItemKind.Finish && level.Laps == null && length - d < TrackBuilder.FinishRunOut)
                 problems.Add($"{name}: leaves {LevelChecks.M(length - d)} of road after it; a car needs {LevelChecks.M(TrackBuilder.FinishRunOut)} to stop");
         }
 
@@ -61,6 +62,22 @@ internal static class PlacementChecks
             if (MathF.Abs(spawn.Offset) > span.Width / 2f - 1f) problems.Add($"spawn: offset {LevelChecks.M(spawn.Offset)} puts the car off the road");
             var finish = level.Items.FirstOrDefault(i => i.Kind == "finish");
             if (finish?.Distance is { } f && f <= spawn.Distance) problems.Add($"spawn: at {LevelChecks.M(spawn.Distance)}, not before the finish at {LevelChecks.M(f)}");
+        }
+
+        for (int i = 0; i < level.Rivals.Count; i++)
+        {
+            var (d, offset) = TrackBuilder.GridSlot(level, i);
+            string name = $"rival {i + 1}";
+            if (d > length)
+            {
+                problems.Add($"{name}: its grid slot at {LevelChecks.M(d)} is {End()}");
+                continue;
+            }
+            var span = TrackVolumes.SpanAt(spans, d);
+            if (span.IsGap || FrameSearch.At(frames, d).Up.Y < LevelUp || MathF.Abs(offset) > span.Width / 2f - 1f)
+                problems.Add($"{name}: its grid slot at {LevelChecks.M(d)} on {Where(d)} is not on level road wide enough for it; give the grid a straight of {LevelChecks.M(TrackBuilder.GridSpacing * (level.Rivals.Count + 1))} after the spawn");
+            var finish = level.Items.FirstOrDefault(it => it.Kind == "finish");
+            if (finish?.Distance is { } f && f <= d) problems.Add($"{name}: its grid slot at {LevelChecks.M(d)} is not before the finish at {LevelChecks.M(f)}");
         }
 
         CheckOverlap(level, spans, line, problems);
@@ -109,6 +126,8 @@ internal static class PlacementChecks
                 {
                     if (j <= i) continue;
                     float apart = samples[j].Distance - samples[i].Distance;
+                    // A circuit's end runs on into its start.
+                    if (level.Laps != null) apart = MathF.Min(apart, line.Length - apart);
                     if (apart < MathF.Max(30f, 3f * level.RoadWidth)) continue;
                     var q = samples[j].Position;
                     float horizontal = new Vector2(q.X - p.X, q.Z - p.Z).Length();

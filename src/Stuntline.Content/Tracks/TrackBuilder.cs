@@ -39,16 +39,76 @@ public static class TrackBuilder
         if (structural.Count > 0) throw new LevelFileException(level.SourceName, structural);
 
         var (frames, spans) = CenterLine(level);
-        var line = DrivingLineBuilder.Build(level, frames, spans, DrivingLineSpacing);
         var problems = new List<string>();
+        if (level.Laps != null) CloseCircuit(frames, problems);
+        if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
+        var line = DrivingLineBuilder.Build(level, frames, spans, DrivingLineSpacing);
         PlacementChecks.Check(level, frames, spans, line, problems);
         if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
 
         var meshes = Meshes(frames, spans, HalfWidths(frames, spans, level.RoadWidth), maxVerticesPerMesh);
         var (volumes, props, hazards) = TrackVolumes.Place(level, frames, spans);
-        var spawnFrame = FrameSearch.At(frames, level.Spawn.Distance);
-        var spawn = new TrackPose(spawnFrame.PointAt(level.Spawn.Offset, level.Spawn.Height), spawnFrame.Rotation);
-        return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line);
+        var spawn = Pose(frames, level.Spawn.Distance, level.Spawn.Offset, level.Spawn.Height);
+        var grid = new TrackPose[level.Rivals.Count];
+        for (int i = 0; i < grid.Length; i++)
+        {
+            var (distance, offset) = GridSlot(level, i);
+            grid[i] = Pose(frames, distance, offset, level.Spawn.Height);
+        }
+        return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line) { Grid = grid };
+    }
+
+    /// <summary>Metres between the grid slots of a race, along the road.</summary>
+    public const float GridSpacing = 8f;
+
+    /// <summary>How far a car stands beside the centre line on the grid, metres.</summary>
+    public const float GridOffset = 2.6f;
+
+    /// <summary>
+    /// Where rival <paramref name="index"/> of a race starts: slots run ahead of the player's spawn,
+    /// <see cref="GridSpacing"/> apart, on alternate sides of the road (the first on the side away from the player).
+    /// </summary>
+    public static (float Distance, float Offset) GridSlot(LevelDefinition level, int index)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        float playerSide = level.Spawn.Offset >= 0f ? 1f : -1f;
+        float side = index % 2 == 0 ? -playerSide : playerSide;
+        return (level.Spawn.Distance + GridSpacing * (index + 1), side * GridOffset);
+    }
+
+    /// <summary>Closest a circuit's end may come to its start, and turn from its heading, to be closed.</summary>
+    public const float CircuitGap = 1.5f;
+    public const float CircuitHeadingDegrees = 3f;
+
+    private static TrackPose Pose(TrackFrame[] frames, float distance, float offset, float height)
+    {
+        var frame = FrameSearch.At(frames, distance);
+        return new TrackPose(frame.PointAt(offset, height), frame.Rotation);
+    }
+
+    /// <summary>
+    /// A circuit's road must come back to its start, level and heading the same way. The small gap a
+    /// hand-laid circuit leaves is spread along the whole road, so the seam meets exactly.
+    /// </summary>
+    private static void CloseCircuit(TrackFrame[] frames, List<string> problems)
+    {
+        var first = frames[0];
+        var last = frames[^1];
+        var gap = first.Position - last.Position;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(first.Forward, last.Forward), -1f, 1f)) * MathUtil.Rad2Deg;
+        if (gap.Length() > CircuitGap || turn > CircuitHeadingDegrees || last.Up.Y < 0.99f)
+        {
+            problems.Add(System.FormattableString.Invariant(
+                $"laps: a circuit must end where it starts, but its road ends {gap.Length():0.##} m away (off by [{-gap.X:0.##}, {-gap.Y:0.##}, {-gap.Z:0.##}]) heading {turn:0.#}° off; shorten or lengthen its pieces to close it"));
+            return;
+        }
+        float length = last.Distance;
+        for (int i = 1; i < frames.Length; i++)
+        {
+            var f = frames[i];
+            frames[i] = f with { Position = f.Position + gap * (f.Distance / length) };
+        }
+        frames[^1] = frames[^1] with { Forward = first.Forward, Up = first.Up };
     }
 
     private static (TrackFrame[] Frames, TrackPieceSpan[] Spans) CenterLine(LevelDefinition level)

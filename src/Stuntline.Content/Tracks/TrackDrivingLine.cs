@@ -18,11 +18,15 @@ public sealed class TrackDrivingLine
 {
     private readonly DrivingSample[] samples;
 
-    internal TrackDrivingLine(DrivingSample[] samples, float spacing)
+    internal TrackDrivingLine(DrivingSample[] samples, float spacing, bool closed = false)
     {
         this.samples = samples;
         Spacing = spacing;
+        Closed = closed;
     }
+
+    /// <summary>A circuit's line: its last sample meets its first, and distances go on round.</summary>
+    public bool Closed { get; }
 
     public IReadOnlyList<DrivingSample> Samples => samples;
 
@@ -34,6 +38,7 @@ public sealed class TrackDrivingLine
     /// <summary>The target speed at a distance along the track, blended between samples.</summary>
     public float TargetSpeedAt(float distance)
     {
+        if (Closed) distance = Wrap(distance);
         float x = Math.Clamp(distance / Spacing, 0f, samples.Length - 1);
         int i = Math.Min((int)x, samples.Length - 2);
         return samples[i].TargetSpeed + (samples[i + 1].TargetSpeed - samples[i].TargetSpeed) * (x - i);
@@ -43,7 +48,19 @@ public sealed class TrackDrivingLine
     /// The line as the AI driver's polyline (open, the same points). Distances along both agree, so
     /// <see cref="TargetSpeedAt"/> can be read at the AI's own line distance.
     /// </summary>
-    public Stuntline.Vehicles.Ai.DrivingLine ToAiLine() => new(samples.Select(s => s.Position).ToArray(), closed: false);
+    public Stuntline.Vehicles.Ai.DrivingLine ToAiLine() => Closed
+        // The last sample lies on the first; the closing segment stands in for it.
+        ? new(samples.Take(samples.Length - 1).Select(s => s.Position).ToArray(), closed: true)
+        : new(samples.Select(s => s.Position).ToArray(), closed: false);
+
+    /// <summary>A distance brought into the line's length (on a circuit; an open line keeps it).</summary>
+    public float Wrap(float distance)
+    {
+        if (!Closed) return distance;
+        float length = Length;
+        distance %= length;
+        return distance < 0f ? distance + length : distance;
+    }
 
     /// <summary>The sample index nearest a distance along the track.</summary>
     public int IndexAt(float distance) => Math.Clamp((int)MathF.Round(distance / Spacing), 0, samples.Length - 1);

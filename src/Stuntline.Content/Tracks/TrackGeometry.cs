@@ -41,6 +41,18 @@ public sealed class TrackGeometry
         BoundsMax = max;
     }
 
+    /// <summary>A race's grid: the start pose of each rival, by the level's rival order (empty without rivals).</summary>
+    public IReadOnlyList<TrackPose> Grid { get; internal init; } = [];
+
+    /// <summary>The road comes back to its start: a race on it runs <see cref="Laps"/> laps.</summary>
+    public bool IsCircuit => Level.Laps != null;
+
+    /// <summary>Laps of the race: the level's laps on a circuit, 1 from start to finish.</summary>
+    public int Laps => Level.Laps ?? 1;
+
+    /// <summary>Distance of the finish along the track.</summary>
+    public float FinishDistance => Level.Items.FirstOrDefault(i => i.Kind == "finish")?.Distance ?? Length;
+
     public LevelDefinition Level { get; }
 
     /// <summary>The centre line in driving order; consecutive pieces share their joining frame.</summary>

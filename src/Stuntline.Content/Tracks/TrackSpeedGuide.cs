@@ -9,7 +9,9 @@ namespace Stuntline.Content.Tracks;
 /// becomes the driving line's target a little ahead, so it takes jumps at their take-off speed and
 /// brakes after the finish. Bends, loops included, the driver judges from the line's own shape.
 /// Before a moving hazard it reads the hazard's clock and picks the fastest speed that passes while
-/// the road is clear, or stops short and waits for the next opening.
+/// the road is clear, or stops short and waits for the next opening. A rival drives at its own
+/// <see cref="Pace"/> of the plan, except where the plan must hold: the run-up and flight of a jump at
+/// its take-off speed, and a loop at no less than its entry speed.
 /// </summary>
 public sealed class TrackSpeedGuide : Component
 {
@@ -19,21 +21,61 @@ public sealed class TrackSpeedGuide : Component
     private AiDriver? driver;
     private CarController? car;
     private TrackHazardClock[]? hazards;
+    private (float From, float To, bool Exact)[] held = [];
+    private float baseGrip;
 
-    public TrackGeometry? Track { get; set; }
+    public TrackGeometry? Track { get; private set; }
+
+    /// <summary>Share of the planned speed driven where the plan allows it (1: the plan itself).</summary>
+    public float Pace { get; private set; } = 1f;
 
     /// <summary>How far ahead of the car the target speed is read, metres.</summary>
     public float LookAhead { get; set; } = 10f;
 
-    /// <summary>Puts <paramref name="driver"/> on the track's driving line, guided by its target speeds.</summary>
-    public static TrackSpeedGuide Attach(AiDriver driver, TrackGeometry track)
+    /// <summary>Puts <paramref name="driver"/> on the track's driving line, guided by its target speeds at <paramref name="pace"/>.</summary>
+    public static TrackSpeedGuide Attach(AiDriver driver, TrackGeometry track, float pace = 1f)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(track);
         driver.Line = track.DrivingLine.ToAiLine();
         var guide = driver.GameObject.GetComponent<TrackSpeedGuide>() ?? driver.GameObject.AddComponent<TrackSpeedGuide>();
+        if (guide.Track == null) guide.baseGrip = driver.CorneringGrip;
         guide.Track = track;
+        guide.Pace = pace;
+        guide.held = HeldStretches(track);
+        // A bolder driver trusts the tyres further in the bends, as the square of its pace.
+        driver.CorneringGrip = guide.baseGrip * pace * pace;
         return guide;
+    }
+
+    /// <summary>The stretches where the pace gives way to the plan: each jump from its run-up to its landing, each loop from its run-up out.</summary>
+    private static (float From, float To, bool Exact)[] HeldStretches(TrackGeometry track)
+    {
+        var list = new List<(float, float, bool)>();
+        var pieces = track.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var span = pieces[i];
+            if (span.Kind is not (PieceKind.Gap or PieceKind.Loop)) continue;
+            float start = span.IsGap && i > 0 && pieces[i - 1].Definition.Kicker ? pieces[i - 1].StartDistance : span.StartDistance;
+            list.Add((start - DrivingLineBuilder.RunUp, span.EndDistance + 5f, span.IsGap));
+        }
+        return [.. list];
+    }
+
+    /// <summary>The share of the plan to drive at a distance along the track.</summary>
+    public float PaceAt(float distance)
+    {
+        if (Track == null) return Pace;
+        distance = Track.DrivingLine.Wrap(distance);
+        float pace = Pace;
+        foreach (var (from, to, exact) in held)
+        {
+            if (distance < from || distance > to) continue;
+            pace = exact ? 1f : MathF.Max(pace, 1f);
+            if (exact) break;
+        }
+        return pace;
     }
 
     protected override void OnEnable()
@@ -45,7 +87,8 @@ public sealed class TrackSpeedGuide : Component
     protected override void OnFixedStep()
     {
         if (driver == null || Track == null) return;
-        float target = MathF.Max(5f, Track.DrivingLine.TargetSpeedAt(driver.LineDistance + LookAhead));
+        float ahead = driver.LineDistance + LookAhead;
+        float target = MathF.Max(5f, Track.DrivingLine.TargetSpeedAt(ahead) * PaceAt(ahead));
         if (Track.Hazards.Count > 0) target = HazardPace(target);
         driver.MaxSpeed = target;
     }

@@ -139,8 +139,21 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     private void Finish(Collider finish)
     {
         if (isFinished) return;
+        // In a race the line counts only at the end of the last lap.
+        var race = GetComponent<RaceProgress>();
+        if (race != null && !race.Finished && !race.ReachesFinish()) return;
         isFinished = true;
-        Game.playerRank += 1;
+        if (race?.Standings is { } standings)
+        {
+            // The race's own order, not the order the crossings were reported in; once the player is
+            // home, cars coming in behind no longer move the player's rank.
+            if (vehicleType == VehicleType.Player) Game.playerRank = standings.FinishingPosition(race);
+            else if (standings.Player is not { Finished: true }) Game.playerRank += 1;
+        }
+        else
+        {
+            Game.playerRank += 1;
+        }
 
         if (vehicleType == VehicleType.AI)
         {
@@ -282,6 +295,12 @@ public sealed class VehicleManager : Component, IRevivableVehicle
             SetBlur(0f);
             EaseDrag();
             return;
+        }
+        // The run goes on (a revive of the player): every car, rivals too, drives with its own drag again.
+        if (dragEased && _Rigid != null && Exists(_Rigid))
+        {
+            _Rigid.Drag = ownDrag;
+            dragEased = false;
         }
         if (vehicleType != VehicleType.Player) return;
 

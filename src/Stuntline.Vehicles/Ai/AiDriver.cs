@@ -40,6 +40,15 @@ public sealed class AiDriver : Component
     /// <summary>Farther than this from the stretch it was tracking (metres), the driver looks for the line again.</summary>
     public float LostDistance { get; set; } = 15f;
 
+    /// <summary>
+    /// Metres to the right of the line the driver aims (negative: left), to pass or make room for
+    /// another car; 0 drives the line itself.
+    /// </summary>
+    public float LaneOffset { get; set; }
+
+    /// <summary>A limit on the target speed besides <see cref="MaxSpeed"/>, m/s (a slower car close ahead); infinity for none.</summary>
+    public float SpeedCap { get; set; } = float.PositiveInfinity;
+
     /// <summary>The line the driver follows, or null (the car then stands).</summary>
     public DrivingLine? Line
     {
@@ -108,6 +117,11 @@ public sealed class AiDriver : Component
         float speed = car.ForwardSpeed;
         float lookAhead = LookAheadDistance + MathF.Max(0f, speed) * LookAheadTime;
         AimPoint = line.PointAt(at.Distance + lookAhead);
+        if (LaneOffset != 0f)
+        {
+            var right = Vector3.Cross(line.DirectionAt(at.Distance + lookAhead), Transform.Up);
+            if (right.LengthSquared() > 1e-6f) AimPoint += Vector3.Normalize(right) * LaneOffset;
+        }
 
         // Steer at the aim point in the car's own frame, so a loop or a bank steers the same as flat road.
         var local = Transform.InverseTransformDirection(AimPoint - pos);
@@ -116,8 +130,8 @@ public sealed class AiDriver : Component
         float lockNow = MathF.Max(1f, car.CurrentSteerLimit);
         float steer = Math.Clamp(angle / lockNow, -1f, 1f);
 
-        TargetSpeed = MathF.Min(MaxSpeed, line.SafeSpeedAt(at.Distance, range: MathF.Max(30f, speed * speed / (2f * BrakingDeceleration) + 10f),
-            CorneringGrip, BrakingDeceleration, MaxSpeed));
+        TargetSpeed = MathF.Min(SpeedCap, MathF.Min(MaxSpeed, line.SafeSpeedAt(at.Distance, range: MathF.Max(30f, speed * speed / (2f * BrakingDeceleration) + 10f),
+            CorneringGrip, BrakingDeceleration, MaxSpeed)));
 
         float throttle, brake;
         float error = TargetSpeed - speed;

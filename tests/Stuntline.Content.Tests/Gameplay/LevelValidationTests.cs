@@ -25,6 +25,12 @@ public sealed class LevelValidationTests
     {
         var run = LevelValidation.Drive(mode, index);
         Assert.True(run.Finished, $"mode {mode}: {run}");
+        // A race is finished only when it is won, and its place is counted among every car of it.
+        if (mode == RaceGameplayScene.Mode)
+        {
+            Assert.Equal(1, run.Rank);
+            Assert.Equal(TrackLibrary.Get(mode, index).Level.Rivals.Count + 1, run.Cars);
+        }
     }
 
     public static TheoryData<int, int> OtherVehiclesOnGtLevels()

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.UI;
+using Stuntline.Game.Gameplay;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>
+/// The race's part of the HUD: the player's position ("2 / 5") and, on a circuit, the lap ("2 / 3"),
+/// under the level box; and once the player is over the line, the whole field in finishing order.
+/// </summary>
+public static class RaceHud
+{
+    public static RaceHudDisplay Build(GameplayUi.Built ui, RaceStandings standings, TrackGeometry track)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(standings);
+        ArgumentNullException.ThrowIfNull(track);
+        // Inside the HUD, so the pause and result panels still draw over it.
+        var hud = ui.Records.pauseBtn!.Transform.Parent!.GameObject;
+
+        var position = Box(hud, "Position Box", "POSITION", new Vector2(40, -170), out var positionText);
+        UiText? lapText = null;
+        if (track.IsCircuit) Box(hud, "Lap Box", "LAP", new Vector2(40, -300), out lapText);
+
+        var table = hud.CreatePanel("Race Standings", GameplayUi.PanelColor, 18);
+        int cars = track.Level.Rivals.Count + 1;
+        float height = 90f + 52f * cars;
+        table.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(460, height), new Vector2(40, 40));
+        var title = table.GameObject.CreateText("Standings Title", "RESULT", 30, GameplayUi.Gold, new Vector2(420, 44));
+        title.Bold = true;
+        title.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(420, 44), new Vector2(0, -14));
+        var rows = table.GameObject.CreateText("Standings Rows", "", 28, Color.White, new Vector2(420, height - 70));
+        rows.Alignment = TextAlignment.UpperLeft;
+        rows.Wrap = false;
+        rows.LineSpacing = 1.55f;
+        rows.GameObject.Ui().Set(new Vector2(0.5f, 0), new Vector2(420, height - 70), new Vector2(0, 14));
+        table.RaycastTarget = false;
+        table.GameObject.SetActive(false);
+
+        var display = hud.AddComponent<RaceHudDisplay>();
+        display.Standings = standings;
+        display.PositionText = positionText;
+        display.LapText = lapText;
+        display.Table = table.GameObject;
+        display.Rows = rows;
+        _ = position;
+        return display;
+    }
+
+    private static GameObject Box(GameObject hud, string name, string caption, Vector2 at, out UiText value)
+    {
+        var box = hud.CreatePanel(name, GameplayUi.PanelColor, 18);
+        box.RaycastTarget = false;
+        box.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(260, 110), at);
+        var small = box.GameObject.CreateText(name + " Caption", caption, 26, new Color(0.7f, 0.74f, 0.82f), new Vector2(240, 36));
+        small.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(240, 36), new Vector2(0, 28));
+        value = box.GameObject.CreateText(name + " Value", "", 50, Color.White, new Vector2(240, 64));
+        value.Bold = true;
+        value.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(240, 64), new Vector2(0, -18));
+        return box.GameObject;
+    }
+
+    /// <summary>"1:04.37": minutes, seconds and hundredths of a race time.</summary>
+    public static string RaceTime(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0d, seconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}.{t.Milliseconds / 10:00}");
+    }
+
+    /// <summary>One line per car, in race order: place, name, and the time of those over the line.</summary>
+    public static string Table(RaceStandings standings)
+    {
+        ArgumentNullException.ThrowIfNull(standings);
+        var sb = new StringBuilder();
+        var ranked = standings.Ranked();
+        for (int i = 0; i < ranked.Count; i++)
+        {
+            var racer = ranked[i];
+            string time = standings.RaceTime(racer) is { } t ? RaceTime(t) : "racing";
+            sb.Append(CultureInfo.InvariantCulture, $"{i + 1}.  {racer.RacerName,-14} {time}");
+            if (i + 1 < ranked.Count) sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>Writes the player's position and lap every frame, and fills the standings once the player has finished.</summary>
+public sealed class RaceHudDisplay : Component
+{
+    public RaceStandings? Standings { get; set; }
+    public UiText? PositionText { get; set; }
+    public UiText? LapText { get; set; }
+    public GameObject? Table { get; set; }
+    public UiText? Rows { get; set; }
+
+    private int shownPosition = -1, shownCars = -1, shownLap = -1;
+    private float tableRefresh;
+
+    protected override void OnUpdate()
+    {
+        if (Standings == null || !Exists(Standings)) return;
+        var player = Standings.Player;
+        int cars = Standings.Racers.Count;
+        int position = player == null ? cars : Standings.PositionOf(player);
+        if (PositionText != null && (position != shownPosition || cars != shownCars))
+        {
+            PositionText.Text = string.Create(CultureInfo.InvariantCulture, $"{position} / {cars}");
+            shownPosition = position;
+            shownCars = cars;
+        }
+        int lap = player?.Lap ?? 1;
+        if (LapText != null && lap != shownLap && player != null)
+        {
+            LapText.Text = string.Create(CultureInfo.InvariantCulture, $"{lap} / {player.Laps}");
+            shownLap = lap;
+        }
+        if (player is { Finished: true } && Table != null && Rows != null)
+        {
+            if (!Table.ActiveSelf) Table.SetActive(true);
+            // Rivals still coming in change the table; a few times a second is plenty.
+            tableRefresh -= Time.UnscaledDeltaTime;
+            if (tableRefresh > 0f) return;
+            tableRefresh = 0.25f;
+            Rows.Text = RaceHud.Table(Standings);
+        }
+    }
+}
