@@ -61,9 +61,10 @@ public static class GtGameplayScene
 
     /// <summary>
     /// The shared gameplay scene for <paramref name="mode"/>; <paramref name="handedOver"/> runs for the
-    /// player's car when the start cinematic hands it over, after the shared set-up.
+    /// player's car when the start cinematic hands it over, after the shared set-up. Null when the
+    /// chosen level cannot be loaded (the scene then only says so).
     /// </summary>
-    internal static ModeScene BuildMode(Scene scene, GameplayMode mode, Action<CarController, TrackGeometry>? handedOver)
+    internal static ModeScene? BuildMode(Scene scene, GameplayMode mode, Action<CarController, TrackGeometry>? handedOver)
     {
         ArgumentNullException.ThrowIfNull(mode);
         int modeIndex = mode.Mode;
@@ -72,7 +73,7 @@ public static class GtGameplayScene
         if (ChosenProblem(modeIndex) is { } broken)
         {
             UnloadableLevel.Build(scene, broken.Label, broken.Problem, menusExist ? nameof(GameScene.MyLevelSelection) : null, modeIndex, mode.SceneName);
-            return;
+            return null;
         }
 
         var env = RenderEnvironment.For(scene);

@@ -46,6 +46,7 @@ public static class RaceGameplayScene
             // The autopilot races like a rival: past slower cars rather than into them.
             if (LaunchSettings.Of(scene.Host).Autopilot) car.GameObject.AddComponent<RaceTraffic>().Track = track;
         });
+        if (built == null) return;
 
         var levels = built.Controller.modeProps[0].gameplay_Level_Props;
         for (int i = 0; i < levels.Length; i++) levels[i].gameLevel = TrackTemplate(i);
