@@ -19,6 +19,10 @@ public static class GameStatics
         Stuntline.Engine.Platform.StorageNotices.Clear();
         LogEvents.ResetInstance();
         AdsManagers.Current = null;
+        MyAdsManager.ResetStatics();
+        RemoteConfigManager.ResetInstance();
+        AnalyticsManager.ResetStatics();
+        AdSafeAreaManager.ResetStatics();
         SoundManager.instance = null;
         BgSoundController.Reset();
         UIAnimationsManager.ReduceMotion = false;

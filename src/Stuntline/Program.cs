@@ -3,10 +3,12 @@ using Stuntline.Content;
 using Stuntline.Content.Effects;
 using Stuntline.Content.Gameplay;
 using Stuntline.Content.Tracks;
+using Stuntline.Content.Services;
 using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Window;
+using Stuntline.Sdk.Hosting;
 
 namespace Stuntline;
 
@@ -73,12 +75,15 @@ public static class Program
             {
                 DataDirectory = folder,
                 Offline = options.Offline,
+                Online = options.Online,
                 MemoryMB = options.MemoryMB,
             });
             var host = new RaylibHost(catalog, platform);
             LaunchSettings.Of(host).Autopilot = options.Autopilot;
             if (options.Seed is { } seed) host.Random = new Random(seed);
             if (options.ShowFps) FrameRateOverlay.Attach(host);
+            // Before the first scene, whichever it is: its start events and banner already find them.
+            GameServices.Install(host, new ServiceSetup { Sdk = new SdkSettings { Ads = options.Ads, Seed = options.Seed } });
             var (width, height) = options.Size ?? (1280, 720);
             return GameWindow.Run(host, new WindowOptions
             {

@@ -7,6 +7,7 @@ using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Gameplay;
+using Stuntline.Game.Services;
 using Stuntline.Vehicles.Control;
 
 namespace Stuntline.Content.Gameplay;
@@ -131,12 +132,17 @@ public static class GameplayUi
         FocusOnShow(countdown, "SkipBtn");
         FocusOnShow(success, "CollectBtn");
 
+        // The HUD and the panels keep clear of the banner's strip at the top while it shows.
+        ClearOfBanner(hud);
         foreach (var p in new[] { ui.instructionPanel, ui.pausePanel, ui.levelCompletePanel, ui.gameCompletePanel, ui.levelFailPanel, ui.revivePanel, ui.chancePanel, ui.EnvironmentUnlockPanel, countdown, success, ui.loadingPanel })
         {
+            if (p != ui.loadingPanel) ClearOfBanner(p!);
             p!.SetActive(false);
         }
         return new Built(ui, controls, state, countdown, success, digits, blur, speed);
     }
+
+    private static void ClearOfBanner(GameObject panel) => panel.AddComponent<AdSafeArea>().ConformX = false;
 
     // Keyboard and gamepad players press a panel's main button with one Enter as soon as it opens.
     private static void FocusOnShow(GameObject? panel, string button)

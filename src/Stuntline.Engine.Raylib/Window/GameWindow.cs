@@ -121,7 +121,8 @@ public static class GameWindow
         var dpi = RL.GetWindowScaleDPI();
         host.Screen.Dpi = 96f * MathF.Max(1f, dpi.X);
 
-        RaylibInput.Read(host.Input, RL.IsWindowFocused());
+        host.Screen.Focused = RL.IsWindowFocused();
+        RaylibInput.Read(host.Input, host.Screen.Focused);
         // The toggle is the window's; the game should not also see Enter.
         if (altEnter) host.Input.Swallow(Key.Enter);
     }

@@ -27,7 +27,7 @@ public sealed class PlatformServices
             DataFolder = files.Folder,
             Files = files,
             Preferences = new FilePreferenceStore(files),
-            Device = new SystemDeviceInfo(options.Offline, options.MemoryMB),
+            Device = new SystemDeviceInfo(options.Offline, options.MemoryMB, options.Online),
             Links = new SystemLinks(),
         };
     }
@@ -52,6 +52,9 @@ public sealed record PlatformOptions
 
     /// <summary>Report no network (<c>--offline</c>).</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Report a network connection whatever the machine's interfaces say (<c>--online</c>).</summary>
+    public bool Online { get; init; }
 
     /// <summary>Report this much installed memory (<c>--memory-mb</c>); null for the system's figure.</summary>
     public int? MemoryMB { get; init; }

@@ -12,6 +12,9 @@ public sealed class ScreenState
     public RectangleF SafeArea { get; set; } = new(0, 0, 1280, 720);
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The window has the keyboard focus (the player is in the game, not in another window).</summary>
+    public bool Focused { get; set; } = true;
     public float Dpi { get; set; } = 96f;
 
     public void Resize(int width, int height)

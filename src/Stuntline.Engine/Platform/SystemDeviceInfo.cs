@@ -6,7 +6,7 @@ namespace Stuntline.Engine.Platform;
 
 /// <summary>
 /// What the machine reports about itself: network reachability, installed memory, platform and model.
-/// The command line can override reachability (<c>--offline</c>) and memory (<c>--memory-mb</c>).
+/// The command line can override reachability (<c>--offline</c>, <c>--online</c>) and memory (<c>--memory-mb</c>).
 /// Safe from any thread.
 /// </summary>
 public sealed class SystemDeviceInfo : IDeviceInfo
@@ -15,6 +15,7 @@ public sealed class SystemDeviceInfo : IDeviceInfo
     private const long ReachabilityCacheMs = 1000;
 
     private readonly bool offline;
+    private readonly bool online;
     private readonly Lazy<int> memoryMB;
     private readonly Lazy<string> deviceModel;
     private readonly object gate = new();
@@ -23,13 +24,16 @@ public sealed class SystemDeviceInfo : IDeviceInfo
 
     /// <param name="offline">Report the network as not reachable whatever the interfaces say.</param>
     /// <param name="memoryMB">Report this much installed memory instead of the system's figure.</param>
-    public SystemDeviceInfo(bool offline = false, int? memoryMB = null)
+    /// <param name="online">Report a local network whatever the interfaces say (a machine whose only link is local to it).</param>
+    public SystemDeviceInfo(bool offline = false, int? memoryMB = null, bool online = false)
     {
+        if (offline && online) throw new ArgumentException("The device cannot be reported both offline and online.", nameof(online));
         if (memoryMB is <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(memoryMB), memoryMB, "Memory must be a positive number of megabytes; pass null to read the system's figure.");
         }
         this.offline = offline;
+        this.online = online;
         this.memoryMB = new Lazy<int>(() => memoryMB ?? ReadInstalledMemoryMB());
         deviceModel = new Lazy<string>(ReadDeviceModel);
     }
@@ -39,6 +43,7 @@ public sealed class SystemDeviceInfo : IDeviceInfo
         get
         {
             if (offline) return NetworkReachability.NotReachable;
+            if (online) return NetworkReachability.ReachableViaLocalAreaNetwork;
             lock (gate)
             {
                 var now = Environment.TickCount64;

@@ -18,6 +18,12 @@ public interface IAdsManager
 
     /// <summary>Shows the loaded rewarded interstitial; later exactly one of the two actions runs.</summary>
     void ShowRewardedInterstitialAd(Action RewardFuction, Action skipFunction);
+
+    /// <summary>Loads a rewarded video when the memory class and the slot allow (the main menu asks at its start).</summary>
+    void RequestRewardedVideo() { }
+
+    /// <summary>Shows a rewarded ad; <paramref name="rewardedFuction"/> runs once the reward is earned.</summary>
+    void ShowRewardedVideo(Action rewardedFuction) { }
 }
 
 /// <summary>Where the scene controllers find the ad manager.</summary>

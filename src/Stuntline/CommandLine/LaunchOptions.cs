@@ -31,11 +31,15 @@ public sealed class LaunchOptions
     public int? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public bool Offline { get; set; }
+    public bool Online { get; set; }
 
     /// <summary>Show the frame-rate label in every scene.</summary>
     public bool ShowFps { get; set; }
     public int? MemoryMB { get; set; }
     public int? Seed { get; set; }
+
+    /// <summary>What the house-ad stand-in does: serve the game's adverts, nothing, or fail every load.</summary>
+    public Stuntline.Sdk.Hosting.HouseAdsMode Ads { get; set; } = Stuntline.Sdk.Hosting.HouseAdsMode.House;
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
     public bool Help { get; set; }
 

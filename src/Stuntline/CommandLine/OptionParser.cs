@@ -56,11 +56,22 @@ public static class OptionParser
         new("--screenshot", "FILE", "save the last frame to FILE (PNG) before quitting", static (o, v) =>
             !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || v.Length <= 4 ? $"--screenshot wants a .png file name, not '{v}'" : Set(() => o.Screenshot = v)),
         new("--show-fps", null, "show the frame rate in the top-left corner", static (o, _) => Set(() => o.ShowFps = true)),
-        new("--offline", null, "report no network connection", static (o, _) => Set(() => o.Offline = true)),
+        new("--offline", null, "report no network connection", static (o, _) =>
+            o.Online ? "--offline and --online cannot be used together" : Set(() => o.Offline = true)),
+        new("--online", null, "report a network connection whatever the machine's links say", static (o, _) =>
+            o.Offline ? "--offline and --online cannot be used together" : Set(() => o.Online = true)),
         new("--memory-mb", "N", "report N megabytes of installed memory", static (o, v) =>
             TryPositive(v, out var n) ? Set(() => o.MemoryMB = n) : $"--memory-mb wants a whole number above 0, not '{v}'"),
         new("--seed", "N", "fix the game's random choices", static (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"--seed wants a whole number, not '{v}'"),
+        new("--ads", "house|off|fail", "house ads: the game's own adverts (default), none, or every load failing", static (o, v) =>
+            v switch
+            {
+                "house" => Set(() => o.Ads = Stuntline.Sdk.Hosting.HouseAdsMode.House),
+                "off" => Set(() => o.Ads = Stuntline.Sdk.Hosting.HouseAdsMode.Off),
+                "fail" => Set(() => o.Ads = Stuntline.Sdk.Hosting.HouseAdsMode.Fail),
+                _ => $"--ads wants house, off or fail, not '{v}'",
+            }),
         new("--log-level", "LEVEL", "debug, info, warning, error or none (default info)", static (o, v) =>
             Log.TryParseLevel(v, out var level) ? Set(() => o.LogLevel = level) : $"--log-level wants debug, info, warning, error or none, not '{v}'"),
         new("--seconds", "S", $"with bench: seconds of game time to drive, 1 to {BenchCommand.MaxSeconds} (default 30)", static (o, v) =>
