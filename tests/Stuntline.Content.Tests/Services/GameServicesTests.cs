@@ -1,0 +1,88 @@
+using Stuntline.Content.Services;
+using Stuntline.Content.Tests.Gameplay;
+using Stuntline.Engine.UI;
+using Stuntline.Game.Services;
+using Stuntline.Sdk.Analytics;
+using Stuntline.Sdk.Hosting;
+using Stuntline.Sdk.RemoteConfig;
+
+namespace Stuntline.Content.Tests.Services;
+
+public sealed class GameServicesTests : GameplaySceneTest
+{
+    private readonly RecordedEventLines lines = new();
+
+    private GameServices Install(HouseAdsMode ads = HouseAdsMode.House, ConsentAnswer consent = ConsentAnswer.Accepted)
+    {
+        if (consent == ConsentAnswer.Accepted) Host.Platform.Preferences.SetInt(ConsentRecord.AnsweredKey, 1);
+        if (consent == ConsentAnswer.Declined)
+        {
+            Host.Platform.Preferences.SetInt(ConsentRecord.AnsweredKey, 1);
+            Host.Platform.Preferences.SetInt(ConsentRecord.DeclinedKey, 1);
+        }
+        return GameServices.Install(Host, new ServiceSetup
+        {
+            Sdk = SdkSettings.ForTests with { Ads = ads },
+            RemoteOverride = new TextConfigFile(GameServices.OverrideFileName, null),
+            AnalyticsLines = lines,
+        });
+    }
+
+    private IEnumerable<string> EventNames => lines.Lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!);
+
+    [Fact]
+    public void A_level_run_after_consent_shows_the_banner_clear_of_the_hud_and_leaves_its_events()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(Until(() => services.Network.VisibleBanner != null, 4f));
+        Assert.True(services.Screen.Banner!.ActiveSelf);
+        Assert.Equal(SimDevice.AdSpace_Top, AdSafeArea.Sim);
+        Host.Step();
+        var hud = Host.Scenes.FindObject("HUD")!.GetComponent<UiRect>()!;
+        Assert.Equal(0.8611111f, hud.AnchorMax.Y, 4);
+
+        Assert.True(Until(() => Controller.gameplay_UI.levelCompletePanel!.ActiveSelf, 90f));
+        Seconds(1f);
+        Assert.Equal(["gt_stunts_level_1_started", "gt_stunts_level_1_completed"], EventNames);
+        Assert.True(services.Remote.isInitialized, "the shipped defaults were fetched");
+    }
+
+    [Fact]
+    public void After_a_decline_a_level_writes_nothing()
+    {
+        Install(consent: ConsentAnswer.Declined);
+        StartLevel(1, autopilot: true);
+        Seconds(3f);
+
+        Assert.Empty(lines.Lines);
+        Assert.True(Host.Platform.Preferences.GetInt(AnalyticsManager.PushNotificationsKey) == 1, "push registration does not depend on consent");
+    }
+
+    [Fact]
+    public void Ads_off_shows_no_banner_and_the_panels_keep_the_whole_screen()
+    {
+        var services = Install(HouseAdsMode.Off);
+        StartLevel(1);
+        Seconds(4f);
+
+        Assert.Null(services.Network.VisibleBanner);
+        Assert.Equal(0, services.Network.LoadRequests);
+        Assert.Equal(SimDevice.None, AdSafeArea.Sim);
+    }
+
+    [Fact]
+    public void The_services_survive_scene_loads_and_are_made_once()
+    {
+        var services = Install();
+        StartLevel(1);
+        Seconds(1f);
+        Press("PauseBtn");
+        Press("RetryBtn");
+        Seconds(2f);
+
+        Assert.Same(services.Ads, MyAdsManager.instance);
+        Assert.Single(Host.Scenes.FindAll<MyAdsManager>());
+        Assert.Single(Host.Scenes.FindAll<RemoteConfigManager>());
+    }
+}
