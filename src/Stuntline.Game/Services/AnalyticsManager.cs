@@ -158,7 +158,9 @@ public sealed class AnalyticsManager : Component
     /// <summary>Tells the service the player's current answer; true when it is yes.</summary>
     private bool UpdateConsent()
     {
-        bool granted = ConsentRecord.Read(Host.Platform.Preferences) == ConsentAnswer.Accepted;
+        // Only a yes counts: no answer yet is not consent.
+        var prefs = Host.Platform.Preferences;
+        bool granted = ConsentChoice.IsAnswered(prefs) && ConsentChoice.AnalyticsAllowed(prefs);
         analytics?.SetConsent(granted);
         return granted;
     }

@@ -1,4 +1,4 @@
-using System.Text;
+using Stuntline.Engine.Platform;
 
 namespace Stuntline.Sdk.RemoteConfig;
 
@@ -13,13 +13,13 @@ public interface IConfigFileSource
 }
 
 /// <summary>
-/// A configuration file on disk, read only when it is a regular file no larger than its cap, so a
-/// folder, a device or a huge file in its place is refused instead of read.
+/// A configuration file on disk, read through the engine's bounded reader: only a regular file of
+/// UTF-8 text no larger than its cap, so a folder, a device, a pipe or a huge file in its place is
+/// refused instead of read.
 /// </summary>
 public sealed class DiskConfigFile : IConfigFileSource
 {
     public const int DefaultMaxBytes = 64 * 1024;
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly string path;
     private readonly int maxBytes;
@@ -38,28 +38,19 @@ public sealed class DiskConfigFile : IConfigFileSource
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Directory.Exists(path) ? throw new IOException("it is a folder, not a file") : null;
-            // A link is followed only to a regular file; devices and pipes are never opened.
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true })
-                throw new IOException("it is a link that does not lead to a file");
-            if ((info.Attributes & FileAttributes.Device) != 0) throw new IOException("it is not a regular file");
-            if (info.Length > maxBytes) throw new IOException($"it is {info.Length} bytes, more than the {maxBytes} allowed");
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (!stream.CanSeek) throw new IOException("it is not a regular file");
-            var buffer = new byte[maxBytes + 1];
-            int total = 0, read;
-            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
-            if (total > maxBytes) throw new IOException($"it grew past the {maxBytes} bytes allowed");
-            try
-            {
-                return StrictUtf8.GetString(buffer, 0, total).TrimStart('\uFEFF');
-            }
-            catch (DecoderFallbackException)
-            {
-                throw new IOException("it is not UTF-8 text");
-            }
+            return BoundedFileReader.ReadAllText(path, maxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (RefusedFileException e)
+        {
+            throw new IOException($"it {e.Reason}", e);
         }
         catch (UnauthorizedAccessException e)
         {

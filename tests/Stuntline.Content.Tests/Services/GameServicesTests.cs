@@ -12,14 +12,9 @@ public sealed class GameServicesTests : GameplaySceneTest
 {
     private readonly RecordedEventLines lines = new();
 
-    private GameServices Install(HouseAdsMode ads = HouseAdsMode.House, ConsentAnswer consent = ConsentAnswer.Accepted)
+    private GameServices Install(HouseAdsMode ads = HouseAdsMode.House, bool declined = false)
     {
-        if (consent == ConsentAnswer.Accepted) Host.Platform.Preferences.SetInt(ConsentRecord.AnsweredKey, 1);
-        if (consent == ConsentAnswer.Declined)
-        {
-            Host.Platform.Preferences.SetInt(ConsentRecord.AnsweredKey, 1);
-            Host.Platform.Preferences.SetInt(ConsentRecord.DeclinedKey, 1);
-        }
+        ConsentChoice.Record(Host.Platform.Preferences, declined);
         return GameServices.Install(Host, new ServiceSetup
         {
             Sdk = SdkSettings.ForTests with { Ads = ads },
@@ -51,7 +46,7 @@ public sealed class GameServicesTests : GameplaySceneTest
     [Fact]
     public void After_a_decline_a_level_writes_nothing()
     {
-        Install(consent: ConsentAnswer.Declined);
+        Install(declined: true);
         StartLevel(1, autopilot: true);
         Seconds(3f);
 

@@ -11,6 +11,14 @@ using Stuntline.Sdk.RemoteConfig;
 
 namespace Stuntline.Game.Tests.Support;
 
+/// <summary>The player's answer to the consent question in a test.</summary>
+public enum ConsentAnswer
+{
+    NotAsked,
+    Accepted,
+    Declined,
+}
+
 /// <summary>
 /// The game's services on the stand-ins' test settings, on a headless host with an empty menu
 /// scene: set the device, the remote files and the consent answer, then <see cref="Start"/>, step
@@ -59,10 +67,10 @@ public sealed class ServicesStage
     /// <summary>Adjusts the remote variables before the manager is created.</summary>
     public Action<List<RemoteConfigVariable>>? Variables { get; set; }
 
+    /// <summary>Answers the consent question as the consent scene records it; <see cref="ConsentAnswer.NotAsked"/> leaves it open.</summary>
     public ServicesStage Consent(ConsentAnswer answer)
     {
-        if (answer == ConsentAnswer.Accepted) Preferences.SetInt(ConsentRecord.AnsweredKey, 1);
-        if (answer == ConsentAnswer.Declined) Preferences.SetInt(ConsentRecord.DeclinedKey, 1);
+        if (answer != ConsentAnswer.NotAsked) ConsentChoice.Record(Preferences, declined: answer == ConsentAnswer.Declined);
         return this;
     }
 

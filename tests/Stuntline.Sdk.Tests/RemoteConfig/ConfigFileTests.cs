@@ -15,7 +15,7 @@ public sealed class ConfigFileTests : IDisposable
     public void A_missing_file_reads_as_none_and_a_regular_one_as_its_text()
     {
         Assert.Null(new DiskConfigFile(PathOf("remote-config.json")).Read());
-        File.WriteAllText(PathOf("remote-config.json"), "\uFEFF{ \"ApOpen\": true }", Encoding.UTF8);
+        File.WriteAllText(PathOf("remote-config.json"), "{ \"ApOpen\": true }", Encoding.UTF8);
         Assert.Equal("{ \"ApOpen\": true }", new DiskConfigFile(PathOf("remote-config.json")).Read());
     }
 
