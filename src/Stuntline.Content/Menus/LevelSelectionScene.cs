@@ -81,6 +81,7 @@ public static class LevelSelectionScene
         ui.notEnoughCoins = notEnough;
         ui.loadingPanel = MenuUi.Loading(canvas, out var fill);
         ui.barFill = fill;
+        MenuUi.ClearOfBanner(canvas);
     }
 
     private static GameObject Cards(GameObject panel, int count, VXM_LevelSelection controller)

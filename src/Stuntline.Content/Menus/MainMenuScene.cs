@@ -90,6 +90,7 @@ public static class MainMenuScene
         MenuUi.FocusOnShow(exit, exitNo);
         settingsPanel.SetActive(false);
         profilePanel.SetActive(false);
+        MenuUi.ClearOfBanner(canvas);
     }
 
     private static GameObject Settings(GameObject canvas, VXM_MainMenu controller, Engine.Audio.AudioSource click, out UiButton ok)

@@ -7,6 +7,7 @@ using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Effects;
+using Stuntline.Game.Services;
 
 namespace Stuntline.Content.Menus;
 
@@ -57,6 +58,27 @@ internal static class MenuUi
         source.Clip = clip;
         source.PlayOnEnable = false;
         return source;
+    }
+
+    /// <summary>
+    /// Moves everything on the canvas but its backdrop and loading panel into one full-screen
+    /// container that keeps clear of the banner's strip at the top while the banner shows.
+    /// </summary>
+    public static void ClearOfBanner(GameObject canvas)
+    {
+        var area = canvas.CreateUiChild("Ad Safe Area").Stretch().GameObject;
+        var content = new List<Transform>();
+        Transform? loading = null;
+        for (int i = 0; i < canvas.Transform.ChildCount; i++)
+        {
+            var child = canvas.Transform.GetChild(i);
+            if (child.GameObject == area || child.GameObject.Name == "Backdrop") continue;
+            if (child.GameObject.Name == "Loading Panel") loading = child;
+            else content.Add(child);
+        }
+        foreach (var child in content) child.SetParent(area.Transform, keepWorldPose: false);
+        loading?.SetAsLastSibling();
+        area.AddComponent<AdSafeArea>().ConformX = false;
     }
 
     /// <summary>A full-screen backdrop with a band across its top, under everything else.</summary>

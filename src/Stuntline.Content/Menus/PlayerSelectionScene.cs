@@ -109,6 +109,7 @@ public static class PlayerSelectionScene
 
         // Focus starts on the main action: going on with the free car.
         canvas.AddComponent<UiFocusOnShow>().Target = ui.nextBtn;
+        MenuUi.ClearOfBanner(canvas);
     }
 
     private static (UiImage Fill, UiText Value) Stat(GameObject card, string name, string caption, float y)
