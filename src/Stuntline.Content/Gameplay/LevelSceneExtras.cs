@@ -61,8 +61,9 @@ public static class LevelSceneExtras
 
     /// <summary>
     /// Camera-angle triggers: angle 0 swings the chase camera round to the front, angle 1 to the
-    /// side, angle 2 cuts to a fixed camera beside the track that watches the car go by. Each plays a
-    /// voice-over with its caption, in slow motion.
+    /// side, angle 2 cuts to a fixed camera beside the track that watches the car go by, each in slow
+    /// motion. The captions and voice-overs praise stunts actually done (see StuntPraise),
+    /// so the triggers carry none.
     /// </summary>
     private static void CameraAngles(Scene scene, TrackSceneObjects track)
     {
@@ -81,11 +82,9 @@ public static class LevelSceneExtras
             [Preset("Side Left", new(0f, -0.4f, 0f), new(0f, 90f, 0f)), Preset("Side Right", new(0f, -0.4f, 0f), new(0f, 270f, 0f))],
             [Preset("High Behind", new(0f, 1.5f, 0f), new(30f, 0f, 0f))],
         ];
-        var voices = GameSounds.VoiceOvers;
         foreach (var (trigger, angle) in track.CameraTriggers)
         {
             var changer = trigger.AddComponent<CameraAngleChanger>();
-            changer.voiceOvers = voices;
             int a = Math.Clamp(angle, 0, angles.Length - 1);
             changer.cameraPositionsToReach = angles[a];
             if (a != 2) continue;

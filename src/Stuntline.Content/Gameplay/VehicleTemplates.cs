@@ -95,6 +95,7 @@ public static class VehicleTemplates
         var manager = car.AddComponent<VehicleManager>();
         manager.vehicleType = isRival ? VehicleManager.VehicleType.AI : VehicleManager.VehicleType.Player;
         manager.nitroEffect = ExhaustFlames(car, design);
+        car.AddComponent<StuntPraise>().voiceOvers = GameSounds.VoiceOvers;
         return model;
     }
 

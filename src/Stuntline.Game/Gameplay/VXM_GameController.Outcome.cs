@@ -154,6 +154,7 @@ public sealed partial class VXM_GameController
         SetText(gameplay_UI.levelCompleteTotal, coins);
         SetText(gameplay_UI.levelFailTotal, coins);
         SetText(gameplay_UI.gameCompleteTotal, coins);
+        SetText(gameplay_UI.totalCoins, coins);
         StartDelaySave();
         return bonus;
     }

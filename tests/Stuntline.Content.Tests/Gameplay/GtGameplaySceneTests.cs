@@ -1,3 +1,4 @@
+using Stuntline.Game.Gameplay;
 using Stuntline.Engine.Input;
 using System.Numerics;
 using Stuntline.Content.Lighting;
@@ -324,18 +325,39 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
-    public void A_camera_angle_trigger_slows_the_game_and_shows_a_voice_over_caption()
+    public void A_camera_angle_trigger_slows_the_game_without_a_caption()
     {
         StartLevel(4, autopilot: true);
         Assert.True(Until(() => Host.Time.TimeScale < 1f, 30f));
         Seconds(0.1f);
-        var caption = Controller.gameplay_UI.voiceOverText!;
-
         Assert.Equal(0.2f, Host.Time.TimeScale);
-        Assert.True(caption.GameObject.ActiveInHierarchy);
-        Assert.Contains(caption.Text, Controller.voiceOverTexts);
         Assert.True(Until(() => Host.Time.TimeScale == 1f, 12f));
-        Assert.False(caption.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Praise_captions_come_with_the_stunts_done_and_only_with_them()
+    {
+        StartLevel(3, autopilot: true);
+        Assert.True(Until(() => Controller.activeCar != null, 2f));
+        var praise = Controller.activeCar!.GetComponent<StuntPraise>()!;
+        var caption = Controller.gameplay_UI.voiceOverText!;
+        var stunts = new List<Stunt>();
+        int praised = 0;
+        bool shown = false;
+        Until(() =>
+        {
+            bool now = caption.GameObject.ActiveInHierarchy;
+            if (now && !shown)
+            {
+                Assert.True(praise.Praised > praised, $"a caption with no stunt at {Controller.activeCar!.Transform.Position}");
+                Assert.Contains(caption.Text, Controller.voiceOverTexts);
+            }
+            if (praise.Praised > praised) stunts.Add(praise.LastStunt);
+            praised = praise.Praised;
+            shown = now;
+            return Controller.gameplay_UI.levelCompletePanel!.ActiveSelf;
+        }, 120f);
+        Assert.Contains(Stunt.Loop, stunts);
     }
 
     [Fact]

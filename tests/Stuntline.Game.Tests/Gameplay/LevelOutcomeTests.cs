@@ -59,6 +59,7 @@ public sealed class LevelOutcomeTests : GameStateTest
         Assert.Equal(r.Expected.ToString(), world.Text("LevelCompleteCoins"));
         Assert.Equal(r.Expected.ToString(), world.Text("GameCompleteCoins"));
         Assert.Equal((1000 + r.Expected).ToString(), world.Text("LevelCompleteTotal"));
+        Assert.Equal((1000 + r.Expected).ToString(), world.Text("CoinsLabel"));   // the HUD's counter too
 
         // Saved 0.2 s of real time later, with the coins credited.
         world.StepSeconds(0.25f);
