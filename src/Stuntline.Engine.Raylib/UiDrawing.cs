@@ -81,6 +81,43 @@ public static class UiDrawing
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// A message across the top of the screen over everything else (storage notices): dark band,
+    /// white text in the UI font, wrapped to the screen's width; <paramref name="opacity"/> fades it.
+    /// </summary>
+    public static void DrawBanner(string text, float opacity, int screenWidth)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Initialize();
+        float px = MathF.Max(18f, MathF.Round(screenWidth / 55f));
+        var font = fonts!.For(bold: true);
+        float spacing = fonts.Spacing(px);
+        float margin = px, maxWidth = screenWidth - 4 * margin;
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib_cs.Raylib.MeasureTextEx(font, candidate, px, spacing).X > maxWidth)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = candidate;
+        }
+        if (line.Length > 0) lines.Add(line);
+
+        float lineHeight = px * 1.3f, height = lines.Count * lineHeight + 2 * margin * 0.6f;
+        var a = (byte)Math.Clamp((int)(255 * opacity), 0, 255);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, screenWidth, (int)height, new RlColor(120, 20, 20, (int)(a * 0.85f)));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float width = Raylib_cs.Raylib.MeasureTextEx(font, lines[i], px, spacing).X;
+            var at = new Vector2(MathF.Round((screenWidth - width) / 2f), MathF.Round(margin * 0.6f + i * lineHeight));
+            Raylib_cs.Raylib.DrawTextEx(font, lines[i], at, px, spacing, new RlColor(255, 255, 255, (int)a));
+        }
+    }
+
     private static RlColor CaretColor(UiSystem ui) =>
         ui.Focused is UiInputField { TextComponent: { } label } ? Convert(label.Color) : new RlColor(20, 20, 20, 255);
 

@@ -69,8 +69,10 @@ public static class UnloadableLevel
 
         var back = card.CreateButton(BackButtonName, "BACK", Back, new Vector2(360, 100), GameplayUi.Calm, 40);
         back.GameObject.Ui().Set(new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 50), new Vector2(0.5f, 0));
-        dim.GameObject.AddComponent<UiFocusOnShow>().Target = back;
-        dim.GameObject.AddComponent<BackKey>().OnBack = Back;
+        if (back.GameObject.Transform.Find("Text")?.GetComponent<UiText>() is { } backLabel) backLabel.Bold = true;
+        var keys = dim.GameObject.AddComponent<BackKey>();
+        keys.OnBack = Back;
+        keys.Button = back;
     }
 
     // The level-file error can list many problems; the panel shows the file and the first few.
@@ -81,14 +83,24 @@ public static class UnloadableLevel
         return string.Join("\n", shown) + (lines.Length > 4 ? $"\n(and {lines.Length - 4} more; see the log)" : "");
     }
 
-    /// <summary>The back key (Escape) does what the back button does.</summary>
+    /// <summary>The back key (Escape) does what the back button does, which has the visible focus from the first frame, so Enter presses it.</summary>
     private sealed class BackKey : Component
     {
+        private bool focused;
+
         public Action? OnBack { get; set; }
+        public UiButton? Button { get; set; }
 
         protected override void OnUpdate()
         {
             if (Input.WasKeyPressed(Key.Back)) OnBack?.Invoke();
+        }
+
+        protected override void OnLateUpdate()
+        {
+            if (focused || Button == null || !Exists(Button)) return;
+            focused = true;
+            UiSystem.For(Host).SetFocus(Button, visible: true);
         }
     }
 }

@@ -88,7 +88,9 @@ internal sealed record NumberField<T>(string Name, Func<T, float?> Value, float 
     public void Check(float? value, string prefix, Action<string> problem)
     {
         if (value is not { } v || (v >= Min && v <= Max)) return;
-        problem($"{prefix}{Name} {Show(v)}{Unit} is outside {Show(Min)} to {Show(Max)}{Unit}");
+        problem(float.IsFinite(v)
+            ? $"{prefix}{Name} {Show(v)}{Unit} is outside {Show(Min)} to {Show(Max)}{Unit}"
+            : $"{prefix}{Name} is not a finite number; use {Show(Min)} to {Show(Max)}{Unit}");
     }
 
     private static string Show(float v) =>

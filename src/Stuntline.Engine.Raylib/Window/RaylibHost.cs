@@ -56,6 +56,7 @@ public sealed class RaylibHost : GameHost
         {
             renderer.Draw(this, RL.GetRenderWidth(), RL.GetRenderHeight());
             UiDrawing.Draw(this);
+            DrawStorageNotice();
             if (this.Rendering().ShowPhysicsDebug) DrawStats();
             if (CapturePath is { } path)
             {
@@ -68,6 +69,33 @@ public sealed class RaylibHost : GameHost
             RL.EndDrawing();
         }
         audio.Update(this);
+    }
+
+    private int noticesSeen;
+    private string? notice;
+    private double noticeSince;
+
+    /// <summary>Seconds of real time a storage notice stays on screen, the last of them fading out.</summary>
+    internal const double NoticeSeconds = 10.0;
+
+    /// <summary>Shows each new storage notice once, across the top, over whatever scene is on.</summary>
+    private void DrawStorageNotice()
+    {
+        if (StorageNotices.Count > noticesSeen)
+        {
+            var all = StorageNotices.All;
+            noticesSeen = all.Count;
+            notice = all[^1];
+            noticeSince = Time.RealTimeSinceStart;
+        }
+        if (notice == null) return;
+        double shown = Time.RealTimeSinceStart - noticeSince;
+        if (shown > NoticeSeconds)
+        {
+            notice = null;
+            return;
+        }
+        UiDrawing.DrawBanner(notice, (float)Math.Clamp(NoticeSeconds - shown, 0.0, 1.0), RL.GetScreenWidth());
     }
 
     /// <summary>Frame rate and draw calls in the corner, beside the debug lines.</summary>

@@ -56,7 +56,10 @@ public sealed class BadLevelTests : GameplaySceneTest
         Assert.Contains(message, m => m.Contains("gt/level02.json: pieces is null", StringComparison.Ordinal));
         Assert.Null(Host.Scenes.FindFirst<Stuntline.Game.Gameplay.VXM_GameController>());
 
-        Press(UnloadableLevel.BackButtonName);
+        // Enter presses the focused back button, as for every panel's main button.
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Enter, true);
+        Seconds(0.05f);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Enter, false);
         Seconds(0.2f);
 
         Assert.Equal(nameof(Stuntline.Game.Persistence.Scenes.MyLevelSelection), Host.Scenes.ActiveScene.Name);
