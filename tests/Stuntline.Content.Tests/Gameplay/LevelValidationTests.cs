@@ -52,8 +52,8 @@ public sealed class LevelValidationTests
     }
 
     [Fact]
-    public void Eight_gt_levels_ship()
+    public void Twenty_gt_levels_ship()
     {
-        Assert.Equal(8, TrackLibrary.Count(0));
+        Assert.Equal(20, TrackLibrary.Count(0));
     }
 }

@@ -11,10 +11,10 @@ public class ShippedLevelTests
     private static readonly Lazy<TrackGeometry[]> Levels = new(() => LevelFile.ShippedFiles(0).Select(TrackBuilder.Load).ToArray());
 
     [Fact]
-    public void Eight_gt_levels_load_and_build_in_index_order_with_what_a_level_needs()
+    public void Twenty_gt_levels_load_and_build_in_index_order_with_what_a_level_needs()
     {
         var levels = Levels.Value;
-        Assert.Equal(8, levels.Length);
+        Assert.Equal(20, levels.Length);
         for (int i = 0; i < levels.Length; i++)
         {
             var level = levels[i].Level;

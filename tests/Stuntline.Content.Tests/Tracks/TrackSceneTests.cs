@@ -108,7 +108,7 @@ public class TrackSceneTests
 
         Assert.Equal([("Level GT 04", 3)], seen);
         Assert.Same(TrackLibrary.Get(0, 3), TrackLibrary.Get(0, 3));
-        Assert.True(catalog.Contains(15) && !catalog.Contains(16));
+        Assert.True(catalog.Contains(27) && !catalog.Contains(28));
     }
 
     [Fact]
