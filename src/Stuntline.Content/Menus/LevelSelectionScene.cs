@@ -207,7 +207,7 @@ public static class LevelSelectionScene
         notEnough = MenuUi.Label(card, "Not Enough Coins", "Not enough coins yet: win levels to earn more.", 30, MenuUi.Danger, new Vector2(0.5f, 0.5f), new Vector2(800, 50), new Vector2(0, -75));
         notEnough.Enabled = false;
         var cancel = MenuUi.Button(card, "CancleBtn", "CANCEL", controller.CancleBtn, click, new Vector2(0.5f, 0), new Vector2(300, 90), new Vector2(0, 40), MenuUi.Muted, 36, new Vector2(0.5f, 0));
-        MenuUi.FocusOnShow(panel, buy);
+        MenuUi.FocusOnShow(panel, buy, () => controller.specialLevelProps.FirstOrDefault(p => p.gamelLevel is { Interactable: true })?.gamelLevel);
         _ = cancel;
         panel.SetActive(false);
         return panel;

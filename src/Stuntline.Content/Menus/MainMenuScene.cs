@@ -84,10 +84,11 @@ public static class MainMenuScene
         PanelEntrance.Add(menu, column.GameObject, from: 0.94f, seconds: 0.4f);
         CrossPromotionWidget.Create(menu, Developers.Mintaro, Promo.Banner, new Vector2(1, 0), new Vector2(-40, 40));
         MenuUi.FocusOnShow(menu, play);
-        MenuUi.FocusOnShow(settingsPanel, settingsOk);
-        MenuUi.FocusOnShow(profilePanel, create);
-        MenuUi.FocusOnShow(help, helpClose);
-        MenuUi.FocusOnShow(exit, exitNo);
+        Func<UiSelectable?> Back(string name) => () => UiSystem.For(scene.Host).FindButton(name);
+        MenuUi.FocusOnShow(settingsPanel, settingsOk, Back("SettingsBtn"));
+        MenuUi.FocusOnShow(profilePanel, create, Back("ProfileBtn"));
+        MenuUi.FocusOnShow(help, helpClose, Back("HelpBtn"));
+        MenuUi.FocusOnShow(exit, exitNo, Back("QuitBtn"));
         settingsPanel.SetActive(false);
         profilePanel.SetActive(false);
         MenuUi.ClearOfBanner(canvas);
@@ -95,7 +96,7 @@ public static class MainMenuScene
 
     private static GameObject Settings(GameObject canvas, VXM_MainMenu controller, Engine.Audio.AudioSource click, out UiButton ok)
     {
-        var panel = MenuUi.Popup(canvas, "Settings Panel", "SETTINGS", out var card, 1000, 760);
+        var panel = MenuUi.Popup(canvas, "Settings Panel", "SETTINGS", out var card, 1000, 800);
         var s = controller.settingsProps;
         MenuUi.Label(card, "Music Caption", "MUSIC AND SOUND", 36, MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(440, 60), new Vector2(-230, -190), align: TextAlignment.MiddleLeft);
         var music = MenuUi.Button(card, "MusicBtn", "", controller.AdjustMusic, click, new Vector2(0.5f, 1), new Vector2(300, 84), new Vector2(260, -190), MenuUi.CardLight, 36);
@@ -127,7 +128,7 @@ public static class MainMenuScene
 
     private static GameObject Profile(GameObject canvas, VXM_MainMenu controller, Engine.Audio.AudioSource click, Sprite[] avatars, out UiButton create)
     {
-        var panel = MenuUi.Popup(canvas, "Profile Panel", "YOUR PROFILE", out var card, 1100, 800);
+        var panel = MenuUi.Popup(canvas, "Profile Panel", "YOUR PROFILE", out var card, 1100, 840);
         var ui = controller.menu_UI;
         var big = card.CreateImage("Chosen Avatar", avatars[0], size: new Vector2(180, 180));
         big.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(180, 180), new Vector2(-380, -250));
@@ -183,7 +184,7 @@ public static class MainMenuScene
         MenuUi.Label(card, "Reset Text", "Coins, cars and unlocked levels go back to a new game.\nThis cannot be undone.", 32, MenuUi.Soft, new Vector2(0.5f, 0.5f), new Vector2(800, 110), new Vector2(0, 20));
         MenuUi.Button(card, "ResetYesBtn", "RESET", controller.ResetSaveData, click, new Vector2(0.5f, 0), new Vector2(300, 96), new Vector2(170, 40), MenuUi.Danger, 40, new Vector2(0.5f, 0));
         var no = MenuUi.Button(card, "ResetNoBtn", "KEEP", controller.CancelReset, click, new Vector2(0.5f, 0), new Vector2(300, 96), new Vector2(-170, 40), MenuUi.Go, 40, new Vector2(0.5f, 0));
-        MenuUi.FocusOnShow(panel, no);
+        MenuUi.FocusOnShow(panel, no, () => UiSystem.For(canvas.Host).FindButton("ResetBtn"));
         panel.SetActive(false);
         return panel;
     }

@@ -185,6 +185,16 @@ internal static class MenuUi
     /// <summary>When <paramref name="panel"/> opens, <paramref name="target"/> takes the visible focus.</summary>
     public static void FocusOnShow(GameObject panel, UiSelectable target) => panel.AddComponent<UiFocusOnShow>().Target = target;
 
+    /// <summary>
+    /// Like <see cref="FocusOnShow(GameObject, UiSelectable)"/>, and when the popup closes the focus goes
+    /// back to what <paramref name="returnTo"/> names (the button that opened it), so the keyboard never loses its place.
+    /// </summary>
+    public static void FocusOnShow(GameObject panel, UiSelectable target, Func<UiSelectable?> returnTo)
+    {
+        FocusOnShow(panel, target);
+        panel.AddComponent<FocusReturn>().ReturnTo = returnTo;
+    }
+
     /// <summary>A round avatar picture: a coloured disc with a helmet and visor.</summary>
     public static Sprite[] Avatars()
     {
@@ -226,5 +236,19 @@ internal static class MenuUi
             }
         }
         return Texture.FromPixels(name, size, size, pixels);
+    }
+}
+
+/// <summary>When its popup closes with the focus inside it (or nowhere), hands the focus back to the widget that opened it.</summary>
+public sealed class FocusReturn : Component
+{
+    public Func<UiSelectable?>? ReturnTo { get; set; }
+
+    protected override void OnDisable()
+    {
+        var ui = UiSystem.For(Host);
+        var focused = ui.Focused;
+        if (focused != null && focused.IsActiveAndEnabled && !focused.Transform.IsChildOf(Transform)) return;
+        if (ReturnTo?.Invoke() is { } target && Exists(target) && target.IsInteractable()) ui.SetFocus(target, ui.FocusVisible || focused != null);
     }
 }

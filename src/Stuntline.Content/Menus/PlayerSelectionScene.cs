@@ -100,7 +100,7 @@ public static class PlayerSelectionScene
         MenuUi.Label(pcard, "Price Caption", "PRICE", 28, MenuUi.Soft, new Vector2(0.5f, 0.5f), new Vector2(200, 44), new Vector2(-120, -40));
         ui.requiredCoins = MenuUi.Label(pcard, "Required Coins", "0", 44, MenuUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(90, -40), bold: true);
         var ok = MenuUi.Button(pcard, "CancelPopupBtn", "OK", controller.CancelPopup, click, new Vector2(0.5f, 0), new Vector2(300, 96), new Vector2(0, 40), MenuUi.Go, 40, new Vector2(0.5f, 0));
-        MenuUi.FocusOnShow(popup, ok);
+        MenuUi.FocusOnShow(popup, ok, () => ui.buyBtn);
         popup.SetActive(false);
         ui.buyingPopup = popup;
 

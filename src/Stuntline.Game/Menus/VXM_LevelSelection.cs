@@ -286,6 +286,11 @@ public sealed class VXM_LevelSelection : Component
     {
         Play(soundProps.defaultBtnSFX);
         SetActive(levelSelectionUI.skyPanel, false);
+        // The keyboard goes back to the card (or special level) the sky was for.
+        UiSelectable? from = pendingSpecial >= 0 && pendingSpecial < specialLevelProps.Length
+            ? specialLevelProps[pendingSpecial].gamelLevel
+            : selectedLevel >= 0 && selectedLevel < levelCards.Count ? levelCards[selectedLevel]?.levelBtn : null;
+        if (from != null && Component.Exists(from)) UiSystem.For(Host).SetFocus(from, UiSystem.For(Host).FocusVisible);
         pendingSpecial = LevelStart.NoSpecialLevel;
     }
 

@@ -66,4 +66,53 @@ public sealed class GameLoopTests : MenuTest
         Assert.Equal(2, root.GetProperty("GTLevelsUnlocked").GetInt32());
         Assert.False(root.GetProperty("Players")[1].GetProperty("isLocked").GetBoolean());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menus_lead_to_a_level_with_one_press_per_screen_on_the_keyboard_or_a_pad(bool pad)
+    {
+        var gamepad = Host.Input.Gamepads[0];
+        gamepad.Connected = pad;
+        void Confirm()
+        {
+            if (pad) gamepad.SetButton(Stuntline.Engine.Input.GamepadButton.South, true);
+            else Host.Input.SetKey(Stuntline.Engine.Input.Key.Enter, true);
+            Host.Step(1, Frame);
+            gamepad.SetButton(Stuntline.Engine.Input.GamepadButton.South, false);
+            Host.Input.SetKey(Stuntline.Engine.Input.Key.Enter, false);
+            Host.Step(2, Frame);
+        }
+
+        Start();
+        Assert.True(Until(() => UiSystem.For(Host).Focused?.Name == "AcceptBtn", 3f));
+        Confirm();
+        Assert.True(UntilScene(MainMenuScene.Name));
+        Assert.Equal("PlayBtn", UiSystem.For(Host).Focused?.Name);
+        Confirm();
+        Assert.True(UntilScene(PlayerSelectionScene.Name));
+        Assert.Equal("NextBtn", UiSystem.For(Host).Focused?.Name);
+        Confirm();
+        Assert.True(UntilScene(LevelSelectionScene.Name));
+        Assert.Equal("ModeBtn0", UiSystem.For(Host).Focused?.Name);
+        Confirm();
+        Assert.Equal("LevelBtn1", UiSystem.For(Host).Focused?.Name);
+        Confirm();
+        Assert.Equal("SkyBtn1", UiSystem.For(Host).Focused?.Name);
+        Confirm();
+        Assert.True(Until(() => Host.Scenes.FindFirst<VXM_GameController>() != null, 5f));
+    }
+
+    [Fact]
+    public void Closing_a_popup_gives_the_focus_back_to_the_button_that_opened_it()
+    {
+        Start(MainMenuScene.Name);
+        Press("SettingsBtn");
+        Assert.Equal("SettingsOkBtn", UiSystem.For(Host).Focused?.Name);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Back, true);
+        Host.Step(1, Frame);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Back, false);
+        Host.Step(2, Frame);
+        Assert.Equal("SettingsBtn", UiSystem.For(Host).Focused?.Name);
+    }
 }
