@@ -64,7 +64,7 @@ public static class LevelSelectionScene
         ui.normalLevelPanel = normal;
         int cards = Math.Max(1, Enumerable.Range(0, 4).Max(LevelLaunch.PlayableCount));
         controller.levelsContent = Cards(normal, cards, controller);
-        MenuUi.Button(normal, "ModesBtn", "MODES", controller.ShowModes, click, new Vector2(0, 0), new Vector2(300, 90), new Vector2(60, 50), MenuUi.Calm, 36, new Vector2(0, 0));
+        var modes = MenuUi.Button(normal, "ModesBtn", "< MODES", controller.ShowModes, click, new Vector2(0, 0), new Vector2(300, 90), new Vector2(60, 50), MenuUi.Calm, 36, new Vector2(0, 0));
         ui.eventsBtn = MenuUi.Button(canvas, "SpecialEventsBtn", "SPECIAL LEVELS", controller.SpecialEvents, click, new Vector2(1, 0), new Vector2(420, 90), new Vector2(-60, 50), MenuUi.Accent, 36, new Vector2(1, 0)).GameObject;
 
         var special = canvas.CreateUiChild("Special Level Panel").Stretch(0, 0, 0, 160).GameObject;
@@ -75,6 +75,8 @@ public static class LevelSelectionScene
         ui.levelsBtn.SetActive(false);
 
         ui.modePanel = Modes(canvas, controller, click);
+        // Going back to the modes is offered only once the cards are on show.
+        canvas.AddComponent<ShownWhileHidden>().Set(modes.GameObject, ui.modePanel);
         ui.skyPanel = SkyPanel(canvas, controller, click, out var skies);
         ui.skiesContent = skies;
         ui.unlockPanel = UnlockPanel(canvas, controller, click, out var notEnough);
@@ -121,17 +123,17 @@ public static class LevelSelectionScene
     {
         var panel = canvas.CreateUiChild("Mode Panel").Stretch(0, 170, 0, 160).GameObject;
         var backdrop = panel.CreatePanel("Mode Backdrop", MenuUi.Backdrop);
-        MenuUi.Label(panel, "Mode Caption", "CHOOSE A MODE", 44, MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(1200, 70), new Vector2(0, -90));
+        MenuUi.Label(panel, "Mode Caption", "CHOOSE A MODE", 44, MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(1200, 70), new Vector2(0, -60));
         var buttons = new UiButton?[4];
         for (int mode = 0; mode < 4; mode++)
         {
             int m = mode;
             int levels = LevelLaunch.PlayableCount(mode);
-            var b = MenuUi.Button(panel, $"ModeBtn{mode}", "", () => controller.SelectMode(m), click, new Vector2(0.5f, 0.5f), new Vector2(400, 520),
-                new Vector2((mode - 1.5f) * 430f, -30), mode == 0 ? MenuUi.Accent : MenuUi.Calm, 40);
+            var b = MenuUi.Button(panel, $"ModeBtn{mode}", "", () => controller.SelectMode(m), click, new Vector2(0.5f, 0.5f), new Vector2(400, 500),
+                new Vector2((mode - 1.5f) * 430f, -50), mode == 0 ? MenuUi.Accent : MenuUi.Calm, 40);
             MenuUi.Label(b.GameObject, "Mode Name", VXM_LevelSelection.ModeNames[mode], 44, Color.White, new Vector2(0.5f, 1), new Vector2(380, 130), new Vector2(0, -110), bold: true);
             MenuUi.Label(b.GameObject, "Mode Blurb", ModeBlurbs[mode], 30, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(340, 140), new Vector2(0, -20));
-            MenuUi.Label(b.GameObject, "Mode Levels", levels > 0 ? $"{levels} LEVELS" : "COMING SOON", 32, levels > 0 ? Color.White : new Color(1f, 1f, 1f, 0.7f), new Vector2(0.5f, 0), new Vector2(380, 60), new Vector2(0, 60), bold: true);
+            MenuUi.Label(b.GameObject, "Mode Levels", levels switch { 0 => "COMING SOON", 1 => "1 LEVEL", _ => $"{levels} LEVELS" }, 32, levels > 0 ? Color.White : new Color(1f, 1f, 1f, 0.7f), new Vector2(0.5f, 0), new Vector2(380, 60), new Vector2(0, 60), bold: true);
             buttons[mode] = b;
         }
         controller.levelSelectionUI.modeButtons = buttons;
@@ -172,14 +174,14 @@ public static class LevelSelectionScene
 
     private static GameObject SkyPanel(GameObject canvas, VXM_LevelSelection controller, Engine.Audio.AudioSource click, out GameObject content)
     {
-        var panel = MenuUi.Popup(canvas, "Sky Panel", "CHOOSE THE SKY", out var card, 1500, 640);
-        var row = card.CreateUiChild("Skies").Stretch(40, 140, 40, 150).GameObject;
+        var panel = MenuUi.Popup(canvas, "Sky Panel", "CHOOSE THE SKY", out var card, 1500, 720);
+        var row = card.CreateUiChild("Skies").Stretch(40, 160, 40, 150).GameObject;
         Color[] tints = [new(0.35f, 0.62f, 0.95f), new(0.9f, 0.5f, 0.3f), new(0.1f, 0.13f, 0.3f), new(0.95f, 0.7f, 0.6f)];
         UiButton? first = null;
         for (int i = 0; i < Skies.All.Count && i < SkyUnlocks.Length; i++)
         {
             int index = i;
-            var b = MenuUi.Button(row, $"SkyBtn{i + 1}", "", () => controller.SelectSky(index), click, new Vector2(0.5f, 0.5f), new Vector2(320, 340),
+            var b = MenuUi.Button(row, $"SkyBtn{i + 1}", "", () => controller.SelectSky(index), click, new Vector2(0.5f, 0.5f), new Vector2(320, 360),
                 new Vector2((i - 1.5f) * 350f, 0), tints[i % tints.Length]);
             MenuUi.Label(b.GameObject, "Sky Name", Skies.All[i].Name.ToUpperInvariant(), 46, Color.White, new Vector2(0.5f, 1), new Vector2(300, 70), new Vector2(0, -60), bold: true).ShadowColor = new Color(0, 0, 0, 0.6f);
             var info = MenuUi.Label(b.GameObject, "Unlock Info", "", 28, Color.White, new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(0, 60));
@@ -224,5 +226,27 @@ public sealed class CardLockMark : Component
         if (Card?.emptyStars is not { } mark || Card.levelBtn is not { } button) return;
         bool locked = !button.Interactable;
         if (mark.ActiveSelf != locked) mark.SetActive(locked);
+    }
+}
+
+/// <summary>Shows its target only while another object (a panel over it) is hidden.</summary>
+public sealed class ShownWhileHidden : Component
+{
+    private GameObject? target, panel;
+
+    public void Set(GameObject shown, GameObject? hiddenPanel)
+    {
+        target = shown;
+        panel = hiddenPanel;
+        Refresh();
+    }
+
+    protected override void OnLateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (target == null || panel == null) return;
+        bool show = !panel.ActiveSelf;
+        if (target.ActiveSelf != show) target.SetActive(show);
     }
 }

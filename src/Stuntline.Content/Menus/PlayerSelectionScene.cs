@@ -83,16 +83,17 @@ public static class PlayerSelectionScene
         var slot = canvas.CreatePanel("Price Tag", MenuUi.CardLight, 20);
         slot.GameObject.Ui().Set(new Vector2(1, 0), new Vector2(420, 90), new Vector2(-60, 200), new Vector2(1, 0));
         var priceHolder = slot.CreateUiChild("Price").Stretch().GameObject;
-        var price = MenuUi.Label(priceHolder, "Price Text", "0", 44, MenuUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(30, 0), bold: true);
-        price.Alignment = TextAlignment.MiddleCenter;
+        MenuUi.Label(priceHolder, "Price Text", "0", 46, MenuUi.Gold, new Vector2(1, 0.5f), new Vector2(200, 80), new Vector2(-30, 0), bold: true, TextAlignment.MiddleRight)
+            .GameObject.Ui().Pivot = new Vector2(1, 0.5f);
         var coin = slot.CreatePanel("Coin", MenuUi.Gold, 22);
-        coin.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(40, 0), new Vector2(0, 0.5f));
-        MenuUi.Label(slot.GameObject, "Locked Caption", "LOCKED", 26, MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(300, 36), new Vector2(0, 26));
+        coin.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(44, 44), new Vector2(10, 0));
+        MenuUi.Label(slot.GameObject, "Locked Caption", "LOCKED", 30, MenuUi.Soft, new Vector2(0, 0.5f), new Vector2(160, 60), new Vector2(30, 0), bold: true, TextAlignment.MiddleLeft)
+            .GameObject.Ui().Pivot = new Vector2(0, 0.5f);
         ui.buyingCoinSlot = slot;
 
         ui.buyBtn = MenuUi.Button(canvas, "BuyBtn", "BUY", controller.BuyBtn, click, new Vector2(1, 0), new Vector2(420, 120), new Vector2(-60, 60), MenuUi.Accent, 52, new Vector2(1, 0));
         ui.nextBtn = MenuUi.Button(canvas, "NextBtn", "NEXT >", controller.PlayLevel, click, new Vector2(1, 0), new Vector2(420, 120), new Vector2(-60, 60), MenuUi.Go, 52, new Vector2(1, 0));
-        ui.leftBtn = MenuUi.Button(canvas, "LeftSelectionBtn", "<", controller.LeftSelectionBtn, click, new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(-60, -40), MenuUi.Muted, 60).GameObject;
+        ui.leftBtn = MenuUi.Button(canvas, "LeftSelectionBtn", "<", controller.LeftSelectionBtn, click, new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(720, -40), MenuUi.Muted, 60, new Vector2(0, 0.5f)).GameObject;
         ui.rightBtn = MenuUi.Button(canvas, "RightSeletionBtn", ">", controller.RightSeletionBtn, click, new Vector2(1, 0.5f), new Vector2(110, 110), new Vector2(-60, -40), MenuUi.Muted, 60, new Vector2(1, 0.5f)).GameObject;
 
         var popup = MenuUi.Popup(canvas, "Buying Popup", "NOT ENOUGH COINS", out var pcard, 860, 480, MenuUi.Danger);
