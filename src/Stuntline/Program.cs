@@ -131,7 +131,22 @@ public static class Program
             Console.Error.WriteLine($"stuntline: level {options.Level ?? 1} of mode {mode} cannot be loaded: {broken}");
             return UsageError;
         }
+        if (options.Window) return WindowBenchCommand(mode, options);
         Quietly(options, () => Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds)));
+        return 0;
+    }
+
+    private static int WindowBenchCommand(int mode, LaunchOptions options)
+    {
+        WindowBenchResult? result = null;
+        Quietly(options, () => result = WindowBench.Run(mode, options.Level ?? 1, options.Vehicle ?? 1, options.Sky ?? 1,
+            options.Seconds ?? WindowBench.DefaultSeconds, options.DataDir, options.Size ?? (1280, 720)));
+        if (result == null)
+        {
+            Console.Error.WriteLine("stuntline: the window could not be opened or drew no frame to measure");
+            return 1;
+        }
+        Console.WriteLine(result);
         return 0;
     }
 

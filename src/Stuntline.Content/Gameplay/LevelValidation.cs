@@ -143,7 +143,7 @@ public static class LevelValidation
     }
 
     /// <summary>A level that explains itself first waits for its start button; presses it as a player would.</summary>
-    public static void PressStartIfAsked(HeadlessHost host, VXM_GameController controller)
+    public static void PressStartIfAsked(Stuntline.Engine.GameHost host, VXM_GameController controller)
     {
         if (controller.gameplay_UI.instructionPanel is { ActiveSelf: true }) Stuntline.Engine.UI.UiSystem.For(host).ClickButton("StartBtn");
     }

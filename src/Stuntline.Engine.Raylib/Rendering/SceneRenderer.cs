@@ -74,10 +74,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         float blurStrength = world.BlurStrength;
-        bool blurred = blurStrength > 0.001f && width > 0 && height > 0;
-        if (blurred)
+        bool blurred = blurStrength > 0.001f;
+        float scale = GraphicsSettings.Of(host).EffectiveRenderScale;
+        int targetWidth = Math.Max(1, (int)MathF.Round(width * scale)), targetHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        // A smaller picture or the speed blur draws the 3D view into a texture first, then stretches it over the window.
+        bool offscreen = (blurred || targetWidth != width || targetHeight != height) && width > 0 && height > 0;
+        if (offscreen)
         {
-            EnsureTarget(width, height);
+            EnsureTarget(targetWidth, targetHeight);
             RL.BeginTextureMode(target);
         }
 
@@ -87,13 +91,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.ClearBackground(GpuResources.Convert(clear.WithAlpha(1f)));
         Draw3D(world, host.Physics, env, camera, width, height, drawSky);
 
-        if (blurred)
+        if (offscreen)
         {
             RL.EndTextureMode();
-            RL.SetShaderValue(blur, blurStrengthLoc, blurStrength, ShaderUniformDataType.Float);
-            RL.BeginShaderMode(blur);
-            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            RL.EndShaderMode();
+            if (blurred)
+            {
+                RL.SetShaderValue(blur, blurStrengthLoc, blurStrength, ShaderUniformDataType.Float);
+                RL.BeginShaderMode(blur);
+            }
+            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            if (blurred) RL.EndShaderMode();
         }
         world.ClearDebugLines();
     }

@@ -23,8 +23,10 @@ public static class GameWindow
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
+        var graphics = GraphicsSettings.Of(host);
+        bool msaa = options.Msaa ?? graphics.WantsMsaa;
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -35,6 +37,7 @@ public static class GameWindow
             return 1;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        NoteRenderer(graphics, msaa);
         SetIcon();
         RL.SetWindowMinSize(320, 180);
         if (options.Fullscreen) ToggleFullscreen();
@@ -56,7 +59,7 @@ public static class GameWindow
                 if (host.Time.TargetFrameRate != appliedFrameRate)
                 {
                     appliedFrameRate = host.Time.TargetFrameRate;
-                    RL.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                    RL.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, appliedFrameRate));
                 }
                 float dt = RL.GetFrameTime();
                 keepAwake.Update(host.Time.SleepTimeout == GameClock.NeverSleep, dt);
@@ -65,7 +68,8 @@ public static class GameWindow
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null) host.CapturePath = options.ScreenshotPath;
                 host.RunFrame(dt);
-                if (last) break;
+                if (frame == 1) LogFirstFrame();
+                if (last || options.AfterFrame?.Invoke() == false) break;
             }
             if (options.ScreenshotPath != null && host.CaptureSucceeded == null)
             {
@@ -85,6 +89,21 @@ public static class GameWindow
         double seconds = clock.Elapsed.TotalSeconds;
         Log.Info($"Window closed after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.0} frames per second on average).");
         return options.ScreenshotPath != null && host.CaptureSucceeded != true ? 1 : 0;
+    }
+
+    private static void NoteRenderer(GraphicsSettings graphics, bool msaa)
+    {
+        var name = Rendering.GpuInfo.RendererName();
+        bool software = GraphicsSettings.IsSoftwareRendererName(name);
+        graphics.NoteRenderer(name, software);
+        graphics.Multisampling = msaa;
+        Log.Info($"Drawing with {graphics.Description}.");
+    }
+
+    private static void LogFirstFrame()
+    {
+        var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame drawn {sinceLaunch.TotalMilliseconds:0} ms after launch.");
     }
 
     /// <summary>Quits at the next frame on <paramref name="signal"/> (which arrives on another thread); null where the system has no such signal.</summary>

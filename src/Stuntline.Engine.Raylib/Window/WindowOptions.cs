@@ -7,7 +7,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling; null follows the player's graphics settings.</summary>
+    public bool? Msaa { get; init; }
     public bool VSync { get; init; } = true;
 
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
@@ -15,6 +16,12 @@ public sealed record WindowOptions
 
     /// <summary>Save the last frame here as PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Draw as fast as possible whatever frame rate the game asks for (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Called on the main thread after every frame; returning false closes the window (benchmarks).</summary>
+    public Func<bool>? AfterFrame { get; init; }
 
     /// <summary>Scene to start in; null for the first of the catalog.</summary>
     public string? StartScene { get; init; }

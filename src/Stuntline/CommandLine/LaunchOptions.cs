@@ -29,6 +29,8 @@ public sealed class LaunchOptions
 
     /// <summary>Seconds of game time the bench command drives.</summary>
     public int? Seconds { get; set; }
+    /// <summary>The bench command draws in the window instead of running headless.</summary>
+    public bool Window { get; set; }
     public string? Screenshot { get; set; }
     public bool Offline { get; set; }
     public bool Online { get; set; }

@@ -79,13 +79,14 @@ public static class OptionParser
                 ? Set(() => o.Seconds = n)
                 : $"--seconds wants a whole number from 1 to {BenchCommand.MaxSeconds}, not '{v}'"),
         new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
+        new("--window", null, "with bench: draw the level in the window and measure frames per second and process CPU", static (o, _) => Set(() => o.Window = true)),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
     ];
 
     public static readonly IReadOnlyList<CommandWord> Commands =
     [
         new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless, with vehicle 1 (--vehicle V, --all-vehicles); exit 0 only if all finish"),
-        new("bench", "time the CPU frame of a level (--level N, --seconds S) driven by the autopilot, headless"),
+        new("bench", "time a level (--level N, --seconds S) driven by the autopilot: the CPU frame headless, or with --window the drawn frame"),
     ];
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stuntline.Content;
+using Stuntline.Content.Gameplay;
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Platform;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Raylib.Window;
+using Stuntline.Game;
+using Stuntline.Game.Gameplay;
+using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Control;
+
+namespace Stuntline.CommandLine;
+
+/// <summary>What a level cost in the window: frame rate, process CPU (every thread, the software rasteriser's too) and memory.</summary>
+public sealed record WindowBenchResult(
+    string Level, string Graphics, int Frames, double Seconds, double FramesPerSecond, double CpuMsPerFrame,
+    double MedianFrameMs, double P99FrameMs, double MaxFrameMs, double PeakMemoryMB)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"""
+        {Level} in the window ({Graphics}): {Frames} frames in {Seconds:0.0} s, uncapped
+          frame rate   {FramesPerSecond:0.0} frames per second
+          process CPU  {CpuMsPerFrame:0.0} ms per frame (all threads)
+          frame ms     median {MedianFrameMs:0.00}  p99 {P99FrameMs:0.00}  max {MaxFrameMs:0.00}
+          memory       {PeakMemoryMB:0} MB at most
+        """);
+}
+
+/// <summary>
+/// Opens the window on a level with the autopilot at the wheel, draws as fast as it can under the
+/// player's graphics settings, and after a warm-up measures frames per second and process CPU per
+/// frame. The save file stays in memory and preferences are read but never written.
+/// </summary>
+public static class WindowBench
+{
+    public const float WarmupSeconds = 3f;
+    public const float DefaultSeconds = 20f;
+
+    public static WindowBenchResult? Run(int mode, int level, int vehicle, int sky, float seconds, string? dataDir, (int Width, int Height) size)
+    {
+        GameStatics.Reset();
+        VehicleSettings.ResetToDefaults();
+        try
+        {
+            VXM_SaveLoad.UseStorage(new InMemoryFileStore(), "/bench");
+            GameManager.Instance.Initialized = true;
+            string scene = LevelLaunch.Start(mode, level - 1, vehicle - 1, sky - 1);
+            var host = new RaylibHost(GameContent.CreateCatalog(), ReadOnlyPlatform(dataDir));
+            LaunchSettings.Of(host).Autopilot = true;
+            host.Random = new Random(BenchCommand.Seed);
+
+            var process = Process.GetCurrentProcess();
+            var clock = new Stopwatch();
+            var frameTimes = new List<double>(4096);
+            VXM_GameController? controller = null;
+            TimeSpan cpuStart = default;
+            long last = 0;
+            bool measuring = false;
+            bool AfterFrame()
+            {
+                controller ??= host.Scenes.FindFirst<VXM_GameController>();
+                if (controller != null) LevelValidation.PressStartIfAsked(host, controller);
+                long now = Stopwatch.GetTimestamp();
+                if (!clock.IsRunning) clock.Start();
+                if (!measuring && clock.Elapsed.TotalSeconds >= WarmupSeconds)
+                {
+                    measuring = true;
+                    clock.Restart();
+                    process.Refresh();
+                    cpuStart = process.TotalProcessorTime;
+                }
+                else if (measuring)
+                {
+                    frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                }
+                last = now;
+                return !measuring || clock.Elapsed.TotalSeconds < seconds;
+            }
+
+            int code = GameWindow.Run(host, new WindowOptions
+            {
+                Width = size.Width,
+                Height = size.Height,
+                StartScene = scene,
+                Uncapped = true,
+                AfterFrame = AfterFrame,
+            });
+            if (code != 0 || frameTimes.Count == 0) return null;
+            double wall = clock.Elapsed.TotalSeconds;
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds;
+            var sorted = frameTimes.ToArray();
+            Array.Sort(sorted);
+            return new WindowBenchResult(
+                $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", GraphicsSettings.Of(host).Description,
+                sorted.Length, wall, sorted.Length / wall, cpuMs / sorted.Length,
+                BenchCommand.Percentile(sorted, 0.5), BenchCommand.Percentile(sorted, 0.99), sorted[^1],
+                process.PeakWorkingSet64 / (1024.0 * 1024.0));
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+
+    /// <summary>The player's preferences (for the graphics settings) read from the data folder into memory, so nothing is written back.</summary>
+    private static PlatformServices ReadOnlyPlatform(string? dataDir)
+    {
+        var files = new InMemoryFileStore();
+        try
+        {
+            var folder = dataDir is null ? DataFolders.Default : DataFolders.Resolve(dataDir);
+            var path = Path.Combine(folder, FilePreferenceStore.DefaultFileName);
+            if (File.Exists(path)) files.WriteAllTextAtomic(FilePreferenceStore.DefaultFileName, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No readable preferences: the defaults are the player's settings.
+        }
+        return new PlatformServices
+        {
+            DataFolder = "/bench",
+            Files = files,
+            Preferences = new FilePreferenceStore(files),
+            Device = new SystemDeviceInfo(false, null),
+            Links = new RecordingLinks(),
+        };
+    }
+}
