@@ -79,8 +79,8 @@ internal sealed class GpuResources : IDisposable
             Log.Error($"Mesh not drawn: {e.Message}");
             return new GpuMesh(mesh.Version, []);
         }
-        var result = new RlMesh[subMeshes.Count][];
-        for (int s = 0; s < subMeshes.Count; s++) result[s] = subMeshes[s].Select(UploadPart).ToArray();
+        var result = new GpuPart[subMeshes.Count][];
+        for (int s = 0; s < subMeshes.Count; s++) result[s] = subMeshes[s].Select(p => new GpuPart(UploadPart(p), p.Bounds)).ToArray();
         return new GpuMesh(mesh.Version, result);
     }
 
@@ -211,16 +211,19 @@ internal abstract class GpuCopy<TOwner>(int version) : IDisposable
     protected abstract void Release();
 }
 
-internal sealed class GpuMesh(int version, RlMesh[][] subMeshes) : GpuCopy<EngineMesh>(version)
+/// <summary>One uploaded part of a mesh and its bounds in the mesh's own space.</summary>
+internal readonly record struct GpuPart(RlMesh Mesh, Stuntline.Engine.Rendering.Bounds Bounds);
+
+internal sealed class GpuMesh(int version, GpuPart[][] subMeshes) : GpuCopy<EngineMesh>(version)
 {
     /// <summary>The uploaded parts of each submesh.</summary>
-    public RlMesh[][] SubMeshes { get; } = subMeshes;
+    public GpuPart[][] SubMeshes { get; } = subMeshes;
 
     protected override void Release()
     {
         foreach (var sub in SubMeshes)
         {
-            foreach (var p in sub) Raylib_cs.Raylib.UnloadMesh(p);
+            foreach (var p in sub) Raylib_cs.Raylib.UnloadMesh(p.Mesh);
         }
     }
 }

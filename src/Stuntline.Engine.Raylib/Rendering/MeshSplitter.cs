@@ -3,37 +3,47 @@ using EngineColor = Stuntline.Engine.Rendering.Color;
 using EngineMesh = Stuntline.Engine.Rendering.Mesh;
 
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+
 namespace Stuntline.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Cuts a mesh into parts of at most <see cref="MaxVertices"/> vertices, since the window draws
-/// with 16-bit indices. Triangles stay whole and in order; shared vertices are copied into each part
-/// that uses them.
+/// with 16-bit indices, and a long mesh (a whole track's road) into pieces no wider than
+/// <see cref="MaxPartSize"/>, so the renderer can leave out the pieces off screen and light only the
+/// pieces a lamp reaches. Triangles stay whole and in order; shared vertices are copied into each
+/// part that uses them. Each part knows its bounds.
 /// </summary>
 public static class MeshSplitter
 {
     public const int MaxVertices = 65535;
 
-    public sealed record Part(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, EngineColor[]? Colors, ushort[] Indices);
+    /// <summary>The widest a part may grow along any axis, in metres, once it holds <see cref="MinPartTriangles"/> triangles.</summary>
+    public const float MaxPartSize = 40f;
+
+    /// <summary>Parts smaller than this are never cut for size: a draw has its own cost.</summary>
+    public const int MinPartTriangles = 256;
+
+    public sealed record Part(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, EngineColor[]? Colors, ushort[] Indices, Bounds Bounds);
 
     /// <summary>The parts of each submesh of <paramref name="mesh"/>, in submesh order.</summary>
-    public static List<List<Part>> SplitSubMeshes(EngineMesh mesh, int maxVertices = MaxVertices)
+    public static List<List<Part>> SplitSubMeshes(EngineMesh mesh, int maxVertices = MaxVertices, float maxSize = MaxPartSize)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         mesh.Validate();
         var normals = mesh.Normals ?? SmoothNormals(mesh.Vertices, mesh.Indices);
-        return mesh.SubMeshes.Select(r => Split(mesh, normals, r.Start, r.Count, maxVertices)).ToList();
+        return mesh.SubMeshes.Select(r => Split(mesh, normals, r.Start, r.Count, maxVertices, maxSize)).ToList();
     }
 
     /// <summary>The parts of the whole mesh.</summary>
-    public static List<Part> Split(EngineMesh mesh, int maxVertices = MaxVertices)
+    public static List<Part> Split(EngineMesh mesh, int maxVertices = MaxVertices, float maxSize = MaxPartSize)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         mesh.Validate();
-        return Split(mesh, mesh.Normals ?? SmoothNormals(mesh.Vertices, mesh.Indices), 0, mesh.Indices.Length, maxVertices);
+        return Split(mesh, mesh.Normals ?? SmoothNormals(mesh.Vertices, mesh.Indices), 0, mesh.Indices.Length, maxVertices, maxSize);
     }
 
-    private static List<Part> Split(EngineMesh mesh, Vector3[] normals, int start, int count, int maxVertices)
+    private static List<Part> Split(EngineMesh mesh, Vector3[] normals, int start, int count, int maxVertices, float maxSize)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices), maxVertices, "A part needs room for one triangle.");
@@ -47,6 +57,8 @@ public static class MeshSplitter
         Array.Fill(map, -1);
         var used = new List<int>();
         var partIndices = new List<ushort>();
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
 
         void Flush()
         {
@@ -64,9 +76,11 @@ public static class MeshSplitter
                 if (c != null) c[i] = colors![s];
                 map[s] = -1;
             }
-            parts.Add(new Part(v, n, t, c, [.. partIndices]));
+            parts.Add(new Part(v, n, t, c, [.. partIndices], Bounds.FromMinMax(min, max)));
             used.Clear();
             partIndices.Clear();
+            min = new Vector3(float.PositiveInfinity);
+            max = new Vector3(float.NegativeInfinity);
         }
 
         for (int tri = start; tri + 2 < start + count; tri += 3)
@@ -78,6 +92,13 @@ public static class MeshSplitter
             }
             // The same new vertex may appear twice in a degenerate triangle; counting it twice only splits early.
             if (used.Count + fresh > maxVertices) Flush();
+            else if (partIndices.Count >= MinPartTriangles * 3)
+            {
+                var grownMin = Vector3.Min(min, Vector3.Min(src[indices[tri]], Vector3.Min(src[indices[tri + 1]], src[indices[tri + 2]])));
+                var grownMax = Vector3.Max(max, Vector3.Max(src[indices[tri]], Vector3.Max(src[indices[tri + 1]], src[indices[tri + 2]])));
+                var size = grownMax - grownMin;
+                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > maxSize) Flush();
+            }
             for (int k = 0; k < 3; k++)
             {
                 int s = indices[tri + k];
@@ -87,6 +108,8 @@ public static class MeshSplitter
                     used.Add(s);
                 }
                 partIndices.Add((ushort)map[s]);
+                min = Vector3.Min(min, src[s]);
+                max = Vector3.Max(max, src[s]);
             }
         }
         Flush();

@@ -18,16 +18,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources gpu = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance)> transparent = new();
-    private Shader surface;
+    private readonly SurfaceVariant?[] variants = new SurfaceVariant?[(int)SurfaceFeatures.All + 1];
     private Shader sky;
+    private Shader starrySky;
     private Shader blur;
     private RlMaterial surfaceMaterial;
     private RlMaterial skyMaterial;
     private Stuntline.Engine.Rendering.Mesh skySphere = null!;
     private RenderTexture2D target;
     private bool loaded;
-    private SurfaceLocations loc;
+    private FrameLighting frameLight;
+    private int frameNumber;
     private SkyLocations skyLoc;
+    private SkyLocations starrySkyLoc;
     private int blurStrengthLoc;
     private Plane[] frustum = new Plane[6];
 
@@ -36,18 +39,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         gpu.Load();
-        surface = RL.LoadShaderFromMemory(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment);
-        sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: false));
+        starrySky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: true));
         blur = RL.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
-        loc = new SurfaceLocations(surface);
-        surface.Locs[(int)ShaderLocationIndex.MapEmission] = RL.GetShaderLocation(surface, "emissionMap");
         skyLoc = new SkyLocations(sky);
+        starrySkyLoc = new SkyLocations(starrySky);
         blurStrengthLoc = RL.GetShaderLocation(blur, "strength");
         surfaceMaterial = RL.LoadMaterialDefault();
-        surfaceMaterial.Shader = surface;
+        surfaceMaterial.Shader = Variant(SurfaceFeatures.None).Shader;
         skyMaterial = RL.LoadMaterialDefault();
         skyMaterial.Shader = sky;
-        skySphere = Primitives.Sphere(1f, 24, 32, "Sky");
+        // Fine rings: the sky's gradient is worked out per vertex.
+        skySphere = Primitives.Sphere(1f, 64, 32, "Sky");
         loaded = true;
     }
 
@@ -63,6 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!loaded) return;
         gpu.BeginFrame();
+        frameNumber++;
         var world = host.Rendering();
         var camera = world.ActiveCamera;
         DrawnMeshes = 0;
@@ -160,50 +164,117 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(EngineMaterial m, Vector3 eye, float far, Vector3? towardsSun)
     {
         var sunDir = towardsSun ?? SunFromAngles(m.GetFloat(Sky.SunAltitude, 45f), m.GetFloat(Sky.SunAzimuth, 0f));
-        SetVec3(sky, skyLoc.Zenith, m.HasProperty(Sky.ZenithColor) ? m.GetColor(Sky.ZenithColor) : m.Color);
-        SetVec3(sky, skyLoc.Horizon, m.HasProperty(Sky.HorizonColor) ? m.GetColor(Sky.HorizonColor) : m.Color);
-        SetVec3(sky, skyLoc.Ground, m.HasProperty(Sky.GroundColor) ? m.GetColor(Sky.GroundColor) : m.Color * 0.5f);
-        SetVec3(sky, skyLoc.SunColor, m.HasProperty(Sky.SunColor) ? m.GetColor(Sky.SunColor) : EngineColor.White);
-        RL.SetShaderValue(sky, skyLoc.SunDirection, sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, skyLoc.SunSize, MathF.Cos(m.GetFloat(Sky.SunSize, 1.5f) * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
-        RL.SetShaderValue(sky, skyLoc.Stars, m.GetFloat(Sky.Stars), ShaderUniformDataType.Float);
+        float stars = m.GetFloat(Sky.Stars);
+        var shader = stars > 0f ? starrySky : sky;
+        var loc = stars > 0f ? starrySkyLoc : skyLoc;
+        SetVec3(shader, loc.Zenith, m.HasProperty(Sky.ZenithColor) ? m.GetColor(Sky.ZenithColor) : m.Color);
+        SetVec3(shader, loc.Horizon, m.HasProperty(Sky.HorizonColor) ? m.GetColor(Sky.HorizonColor) : m.Color);
+        SetVec3(shader, loc.Ground, m.HasProperty(Sky.GroundColor) ? m.GetColor(Sky.GroundColor) : m.Color * 0.5f);
+        SetVec3(shader, loc.SunColor, m.HasProperty(Sky.SunColor) ? m.GetColor(Sky.SunColor) : EngineColor.White);
+        RL.SetShaderValue(shader, loc.SunDirection, sunDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, loc.SunSize, MathF.Cos(m.GetFloat(Sky.SunSize, 1.5f) * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
+        if (stars > 0f) RL.SetShaderValue(shader, loc.Stars, stars, ShaderUniformDataType.Float);
+        skyMaterial.Shader = shader;
 
         var gpuSky = gpu.Get(skySphere);
         float r = far * 0.5f;
         var model = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var part in gpuSky.SubMeshes[0]) RL.DrawMesh(part, skyMaterial, Matrix4x4.Transpose(model));
+        foreach (var part in gpuSky.SubMeshes[0]) RL.DrawMesh(part.Mesh, skyMaterial, Matrix4x4.Transpose(model));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Keeps the frame's light for the surface variants, which each take it the first time they draw in the frame.</summary>
     private void SetLighting(RenderWorld world, RenderEnvironment env, Vector3 eye, Vector3 sunDir, EngineColor sunColor)
     {
-        RL.SetShaderValue(surface, loc.SunDirection, sunDir, ShaderUniformDataType.Vec3);
-        SetVec3(surface, loc.SunColor, sunColor);
-        SetVec3(surface, loc.Ambient, env.EffectiveAmbientColor);
-        RL.SetShaderValue(surface, loc.ViewPosition, eye, ShaderUniformDataType.Vec3);
-        SetVec3(surface, loc.FogColor, env.EffectiveFogColor);
-        RL.SetShaderValue(surface, loc.FogDensity, env.Fog ? MathF.Max(0f, env.FogDensity) : 0f, ShaderUniformDataType.Float);
-
-        Span<Vector4> positions = stackalloc Vector4[ShaderSources.MaxPointLights];
-        Span<Vector4> colors = stackalloc Vector4[ShaderSources.MaxPointLights];
-        Span<Vector4> directions = stackalloc Vector4[ShaderSources.MaxPointLights];
+        float density = env.Fog ? MathF.Max(0f, env.FogDensity) : 0f;
+        frameLight = new FrameLighting
+        {
+            SunDirection = sunDir,
+            SunColor = new Vector3(sunColor.R, sunColor.G, sunColor.B),
+            Ambient = ToVector3(env.EffectiveAmbientColor),
+            Eye = eye,
+            FogColor = ToVector3(env.EffectiveFogColor),
+            FogFalloff = density * density * 1.44269504f,
+        };
         int n = 0;
         foreach (var (l, _) in NearestLamps(world.Lights, eye))
         {
-            positions[n] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-            colors[n] = (l.Color * l.Intensity).ToVector4();
-            directions[n] = l.Type == LightType.Spot
+            lampPositions[n] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            lampColors[n] = (l.Color * l.Intensity).ToVector4();
+            lampDirections[n] = l.Type == LightType.Spot
                 ? new Vector4(SafeNormalize(l.Direction, Vector3.UnitZ), MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad))
                 : new Vector4(0, 0, 0, -2f);
             n++;
         }
-        RL.SetShaderValueV(surface, loc.PointPosition, positions, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        RL.SetShaderValueV(surface, loc.PointColor, colors, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        RL.SetShaderValueV(surface, loc.PointDirection, directions, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        RL.SetShaderValue(surface, loc.PointCount, n, ShaderUniformDataType.Int);
+        lampCount = n;
+    }
+
+    private readonly Vector4[] lampPositions = new Vector4[ShaderSources.MaxPointLights];
+    private readonly Vector4[] lampColors = new Vector4[ShaderSources.MaxPointLights];
+    private readonly Vector4[] lampDirections = new Vector4[ShaderSources.MaxPointLights];
+    private int lampCount;
+
+    /// <summary>The surface variant with <paramref name="features"/>, compiled on first use, with this frame's light set.</summary>
+    private SurfaceVariant Variant(SurfaceFeatures features)
+    {
+        var v = variants[(int)features];
+        if (v == null)
+        {
+            var shader = RL.LoadShaderFromMemory(ShaderSources.SurfaceVertex(features), ShaderSources.SurfaceFragment(features));
+            if (features.HasFlag(SurfaceFeatures.Emission)) shader.Locs[(int)ShaderLocationIndex.MapEmission] = RL.GetShaderLocation(shader, "emissionMap");
+            v = variants[(int)features] = new SurfaceVariant(shader, new SurfaceLocations(shader));
+        }
+        if (v.Frame != frameNumber)
+        {
+            v.Frame = frameNumber;
+            var s = v.Shader;
+            var loc = v.Loc;
+            RL.SetShaderValue(s, loc.ViewPosition, frameLight.Eye, ShaderUniformDataType.Vec3);
+            if (features.HasFlag(SurfaceFeatures.Lit))
+            {
+                RL.SetShaderValue(s, loc.SunDirection, frameLight.SunDirection, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(s, loc.SunColor, frameLight.SunColor, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(s, loc.Ambient, frameLight.Ambient, ShaderUniformDataType.Vec3);
+            }
+            if (features.HasFlag(SurfaceFeatures.Fog))
+            {
+                RL.SetShaderValue(s, loc.FogColor, frameLight.FogColor, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(s, loc.FogFalloff, frameLight.FogFalloff, ShaderUniformDataType.Float);
+            }
+        }
+        return v;
+    }
+
+    /// <summary>Gathers the frame's lamps whose reach touches <paramref name="bounds"/> for the next draw; returns how many.</summary>
+    private int LampsReaching(Bounds bounds)
+    {
+        int n = 0;
+        for (int i = 0; i < lampCount; i++)
+        {
+            var p = lampPositions[i];
+            var nearest = Vector3.Clamp(new Vector3(p.X, p.Y, p.Z), bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, new Vector3(p.X, p.Y, p.Z)) >= p.W * p.W) continue;
+            drawLampPositions[n] = p;
+            drawLampColors[n] = lampColors[i];
+            drawLampDirections[n] = lampDirections[i];
+            n++;
+        }
+        return n;
+    }
+
+    private readonly Vector4[] drawLampPositions = new Vector4[ShaderSources.MaxPointLights];
+    private readonly Vector4[] drawLampColors = new Vector4[ShaderSources.MaxPointLights];
+    private readonly Vector4[] drawLampDirections = new Vector4[ShaderSources.MaxPointLights];
+
+    private void SetLamps(SurfaceVariant v, int count)
+    {
+        RL.SetShaderValueV(v.Shader, v.Loc.PointPosition, drawLampPositions, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+        RL.SetShaderValueV(v.Shader, v.Loc.PointColor, drawLampColors, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+        RL.SetShaderValueV(v.Shader, v.Loc.PointDirection, drawLampDirections, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+        RL.SetShaderValue(v.Shader, v.Loc.PointCount, count, ShaderUniformDataType.Int);
     }
 
     /// <summary>
@@ -233,6 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(RenderWorld world, Vector3 eye)
     {
         transparent.Clear();
+        opaqueCount = 0;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -242,9 +314,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(m);
             if (!Visible(bounds)) continue;
-            if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, Vector3.DistanceSquared(bounds.Center, eye)));
-            DrawRenderer(r, mesh, m, transparentPass: false);
+            float distance = Vector3.DistanceSquared(bounds.Center, eye);
+            if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, distance));
+            if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+            opaque[opaqueCount++] = new OpaqueDraw(r, m, bounds, distance);
         }
+        // Near to far, so the depth test spares the pixels that nearer surfaces already cover.
+        Array.Sort(opaque, 0, opaqueCount, OpaqueDraw.NearestFirst);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref readonly var d = ref opaque[i];
+            DrawRenderer(d.Renderer, d.Renderer.Mesh!, d.Model, d.Bounds, transparentPass: false);
+        }
+        Array.Clear(opaque, 0, opaqueCount);
+    }
+
+    private OpaqueDraw[] opaque = new OpaqueDraw[256];
+    private int opaqueCount;
+
+    private readonly record struct OpaqueDraw(MeshRenderer Renderer, Matrix4x4 Model, Bounds Bounds, float Distance)
+    {
+        public static readonly IComparer<OpaqueDraw> NearestFirst = Comparer<OpaqueDraw>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     private void DrawTransparent()
@@ -253,7 +343,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Alpha);
-        foreach (var (r, _, _) in transparent) DrawRenderer(r, r.Mesh!, r.Transform.LocalToWorldMatrix, transparentPass: true);
+        foreach (var (r, _, _) in transparent)
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            DrawRenderer(r, r.Mesh!, m, r.Mesh!.Bounds.Transformed(m), transparentPass: true);
+        }
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
     }
@@ -269,39 +363,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return queue;
     }
 
-    private void DrawRenderer(MeshRenderer r, Stuntline.Engine.Rendering.Mesh mesh, Matrix4x4 model, bool transparentPass)
+    private void DrawRenderer(MeshRenderer r, Stuntline.Engine.Rendering.Mesh mesh, Matrix4x4 model, Bounds bounds, bool transparentPass)
     {
         var g = gpu.Get(mesh);
         if (g.SubMeshes.Length == 0) return;
         var materials = r.DrawMaterials;
         var transposed = Matrix4x4.Transpose(model);
+        bool whole = g.SubMeshes.Length == 1 && g.SubMeshes[0].Length == 1;
         for (int i = 0; i < materials.Count; i++)
         {
             var mat = materials[i];
             if (mat.Transparent != transparentPass) continue;
             var parts = g.SubMeshes[Math.Min(i, g.SubMeshes.Length - 1)];
-            ApplyMaterial(mat);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var part in parts) RL.DrawMesh(part, surfaceMaterial, transposed);
+            for (int p = 0; p < parts.Length; p++)
+            {
+                // A mesh in several parts is culled and lit part by part: a track's road is one mesh.
+                var partBounds = whole ? bounds : parts[p].Bounds.Transformed(model);
+                if (!whole && !Visible(partBounds)) continue;
+                var variant = Prepare(mat, partBounds);
+                RL.DrawMesh(parts[p].Mesh, surfaceMaterial, transposed);
+                DrawnMeshes++;
+            }
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-            DrawnMeshes++;
         }
     }
 
-    private void ApplyMaterial(EngineMaterial m)
+    /// <summary>Picks the surface variant for <paramref name="mat"/> drawn over <paramref name="bounds"/> and gives it the material and the lamps that reach.</summary>
+    private SurfaceVariant Prepare(EngineMaterial mat, Bounds bounds)
     {
+        var features = frameLight.FogFalloff > 0f ? SurfaceFeatures.Fog : SurfaceFeatures.None;
+        int lamps = 0;
+        if (mat.Shader == ShaderKind.Lit)
+        {
+            features |= SurfaceFeatures.Lit;
+            lamps = LampsReaching(bounds);
+            if (lamps > 0) features |= SurfaceFeatures.PointLights;
+        }
+        var emission = mat.EmissionColor;
+        // Glow is the emission map (white when none) times the emission colour: black colour, no glow.
+        if (emission.R + emission.G + emission.B > 0f) features |= SurfaceFeatures.Emission;
+        var variant = Variant(features);
+        if (lamps > 0) SetLamps(variant, lamps);
+        ApplyMaterial(mat, variant, features);
+        return variant;
+    }
+
+    private void ApplyMaterial(EngineMaterial m, SurfaceVariant variant, SurfaceFeatures features)
+    {
+        surfaceMaterial.Shader = variant.Shader;
         var maps = surfaceMaterial.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.MainTexture, gpu.White);
         maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.Convert(m.Color);
-        // Glow is the emission map (white when none) times the emission colour: black colour, no glow.
-        var emission = m.EmissionColor;
-        bool glows = emission.R + emission.G + emission.B > 0f;
-        maps[(int)MaterialMapIndex.Emission].Texture = glows ? gpu.Get(m.EmissionMap, gpu.White) : gpu.Black;
-        SetVec4(surface, loc.EmissionColor, emission);
+        bool glows = features.HasFlag(SurfaceFeatures.Emission);
+        maps[(int)MaterialMapIndex.Emission].Texture = glows ? gpu.Get(m.EmissionMap, gpu.White) : default;
+        if (glows) SetVec4(variant.Shader, variant.Loc.EmissionColor, m.EmissionColor);
         var offset = m.MainTextureOffset;
         var scale = m.MainTextureScale;
-        RL.SetShaderValue(surface, loc.TexTransform, new Vector4(offset.X, offset.Y, scale.X, scale.Y), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(surface, loc.Lit, m.Shader == ShaderKind.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(variant.Shader, variant.Loc.TexTransform, new Vector4(offset.X, offset.Y, scale.X, scale.Y), ShaderUniformDataType.Vec4);
     }
 
     private void DrawParticles(RenderWorld world, Camera camera)
@@ -416,17 +535,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!loaded) return;
         loaded = false;
         if (target.Id != 0) RL.UnloadRenderTexture(target);
-        RL.UnloadShader(surface);
+        foreach (var v in variants)
+        {
+            if (v != null) RL.UnloadShader(v.Shader);
+        }
+        Array.Clear(variants);
         RL.UnloadShader(sky);
+        RL.UnloadShader(starrySky);
         RL.UnloadShader(blur);
         gpu.Dispose();
+    }
+
+    private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
+
+    private sealed class SurfaceVariant(Shader shader, SurfaceLocations loc)
+    {
+        public Shader Shader { get; } = shader;
+        public SurfaceLocations Loc { get; } = loc;
+
+        /// <summary>The frame whose light this variant last took.</summary>
+        public int Frame { get; set; } = -1;
+    }
+
+    private struct FrameLighting
+    {
+        public Vector3 SunDirection, SunColor, Ambient, Eye, FogColor;
+        public float FogFalloff;
     }
 
     private readonly struct SurfaceLocations(Shader s)
     {
         public readonly int TexTransform = RL.GetShaderLocation(s, "texTransform");
         public readonly int EmissionColor = RL.GetShaderLocation(s, "emissionColor");
-        public readonly int Lit = RL.GetShaderLocation(s, "lit");
         public readonly int SunDirection = RL.GetShaderLocation(s, "sunDirection");
         public readonly int SunColor = RL.GetShaderLocation(s, "sunColor");
         public readonly int Ambient = RL.GetShaderLocation(s, "ambientColor");
@@ -436,7 +576,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int PointCount = RL.GetShaderLocation(s, "pointCount");
         public readonly int ViewPosition = RL.GetShaderLocation(s, "viewPosition");
         public readonly int FogColor = RL.GetShaderLocation(s, "fogColor");
-        public readonly int FogDensity = RL.GetShaderLocation(s, "fogDensity");
+        public readonly int FogFalloff = RL.GetShaderLocation(s, "fogFalloff");
     }
 
     private readonly struct SkyLocations(Shader s)

@@ -1,12 +1,66 @@
 namespace Stuntline.Engine.Raylib.Rendering;
 
+/// <summary>What a surface shader variant computes.</summary>
+[Flags]
+internal enum SurfaceFeatures
+{
+    None = 0,
+    /// <summary>Sun, ambient and specular light.</summary>
+    Lit = 1,
+    /// <summary>The emission map times the emission colour.</summary>
+    Emission = 2,
+    /// <summary>The point and spot lights that reach the drawn mesh (lit surfaces only).</summary>
+    PointLights = 4,
+    Fog = 8,
+    All = Lit | Emission | PointLights | Fog,
+}
+
 /// <summary>GLSL 330 sources of the 3D shaders.</summary>
 internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
-    public const string SurfaceVertex = """
-        #version 330
+    /// <summary>The vertex shader of the surfaces with <paramref name="features"/>.</summary>
+    public static string SurfaceVertex(SurfaceFeatures features) => Header(features) + SurfaceLight + SurfaceVertexBody;
+
+    /// <summary>The fragment shader of the surfaces with <paramref name="features"/>.</summary>
+    public static string SurfaceFragment(SurfaceFeatures features) => Header(features) + SurfaceLight + SurfaceFragmentBody;
+
+    private static string Header(SurfaceFeatures f)
+    {
+        var text = "#version 330\n";
+        if (f.HasFlag(SurfaceFeatures.Lit)) text += "#define LIT\n";
+        if (f.HasFlag(SurfaceFeatures.Lit) && f.HasFlag(SurfaceFeatures.PointLights)) text += "#define POINT_LIGHTS\n";
+        if (f.HasFlag(SurfaceFeatures.Emission)) text += "#define EMISSION\n";
+        if (f.HasFlag(SurfaceFeatures.Fog)) text += "#define FOG\n";
+        return text;
+    }
+
+    // Each feature is compiled in only where a draw needs it: a software renderer runs the fragment
+    // shader for every pixel, and a branch on a uniform still costs it both sides.
+    private const string SurfaceLight = """
+        #ifdef LIT
+        uniform vec3 sunDirection;   // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        // Sky-lit from above, a little darker from below, plus the sun.
+        vec3 skyAndSun(vec3 n)
+        {
+            return ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
+        }
+        // The sun's highlight: the 32nd power by squaring, far cheaper than pow on a software renderer.
+        vec3 highlight(vec3 n, vec3 toEye)
+        {
+            vec3 h = normalize(normalize(toEye) - sunDirection);
+            float s = max(dot(n, h), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            return sunColor * (s * 0.25);
+        }
+        #endif
+
+        """;
+
+    private const string SurfaceVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,84 +69,115 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;   // offset xy, tiling zw
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #if defined(LIT) || defined(FOG)
+        out vec3 fragToEye;
+        #endif
+        #ifdef LIT
         out vec3 fragNormal;
+        #endif
+        #ifdef POINT_LIGHTS
+        out vec3 fragPosition;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragColor = vertexColor;
+        #if defined(LIT) || defined(FOG)
+            fragToEye = viewPosition - world;
+        #endif
+        #ifdef LIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #ifdef POINT_LIGHTS
+            fragPosition = world;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string SurfaceFragment = """
-        #version 330
-        in vec3 fragPosition;
+    private const string SurfaceFragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        #if defined(LIT) || defined(FOG)
+        in vec3 fragToEye;
+        #endif
+        #ifdef LIT
         in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform sampler2D emissionMap;
-        uniform vec4 colDiffuse;
-        uniform vec4 emissionColor;
-        uniform int lit;
-        uniform vec3 sunDirection;   // direction the light travels
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        #endif
+        #ifdef POINT_LIGHTS
+        in vec3 fragPosition;
         uniform vec4 pointPosition[4];   // xyz, range in w
         uniform vec4 pointColor[4];
         uniform vec4 pointDirection[4];  // spot: xyz the way it shines, w the cosine of half its cone; w −2 for a point light
         uniform int pointCount;
-        uniform vec3 viewPosition;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        #ifdef EMISSION
+        uniform sampler2D emissionMap;
+        uniform vec4 emissionColor;
+        #endif
+        #ifdef FOG
         uniform vec3 fogColor;
-        uniform float fogDensity;
+        uniform float fogFalloff;    // density squared times log2(e): exp(-(density d)^2) as one exp2 of the squared distance
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 color = base.rgb;
-            if (lit == 1)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = skyAndSun(n);
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                // Sky-lit from above, a little darker from below.
-                vec3 light = ambientColor * (0.8 + 0.2 * n.y);
-                light += sunColor * max(dot(n, -sunDirection), 0.0);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 to = pointPosition[i].xyz - fragPosition;
-                    float d = length(to);
-                    vec3 l = to / max(d, 0.0001);
-                    float fall = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
-                    float cone = pointDirection[i].w;
-                    float spot = cone < -1.0 ? 1.0 : smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, pointDirection[i].xyz));
-                    light += pointColor[i].rgb * max(dot(n, l), 0.0) * fall * fall * spot;
-                }
-                vec3 v = normalize(viewPosition - fragPosition);
-                vec3 h = normalize(v - sunDirection);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25;
-                color = color * light + sunColor * spec;
+                vec3 to = pointPosition[i].xyz - fragPosition;
+                float d = length(to);
+                vec3 l = to / max(d, 0.0001);
+                float fall = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
+                float cone = pointDirection[i].w;
+                float spot = cone < -1.0 ? 1.0 : smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, pointDirection[i].xyz));
+                light += pointColor[i].rgb * max(dot(n, l), 0.0) * fall * fall * spot;
             }
+        #endif
+            color = color * light + highlight(n, fragToEye);
+        #endif
+        #ifdef EMISSION
             color += texture(emissionMap, fragTexCoord).rgb * emissionColor.rgb;
-            float dist = length(viewPosition - fragPosition);
-            float fog = exp(-pow(fogDensity * dist, 2.0));
-            color = mix(fogColor, color, clamp(fog, 0.0, 1.0));
+        #endif
+        #ifdef FOG
+            color = mix(fogColor, color, exp2(-fogFalloff * dot(fragToEye, fragToEye)));
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
 
+    /// <summary>The sky's fragment shader, with the star field only where the sky has stars.</summary>
+    public static string SkyFragment(bool stars) => "#version 330\n" + (stars ? "#define STARS\n" : "") + SkyFragmentBody;
+
+    // The gradient is worked out per vertex of a finely ringed sphere; only the sun and the stars,
+    // which are too small for that, are per pixel.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
         out vec3 direction;
+        out vec3 gradient;
         void main()
         {
             direction = vertexPosition;
+            vec3 d = normalize(vertexPosition);
+            if (d.y >= 0.0) gradient = mix(horizonColor, zenithColor, pow(d.y, 0.55));
+            else gradient = mix(horizonColor, groundColor, pow(min(-d.y * 4.0, 1.0), 0.6));
             // Just inside the far end of the depth range: drawn after the opaque meshes, the sky only
             // shades the pixels they left empty.
             vec4 p = mvp * vec4(vertexPosition, 1.0);
@@ -100,41 +185,45 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    private const string SkyFragmentBody = """
         in vec3 direction;
-        uniform vec3 zenithColor;
-        uniform vec3 horizonColor;
-        uniform vec3 groundColor;
+        in vec3 gradient;
         uniform vec3 sunColor;
         uniform vec3 sunDirection;   // towards the sun
         uniform float sunSize;       // cosine of the disc's angular radius
+        #ifdef STARS
         uniform float stars;
-        out vec4 finalColor;
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
             p *= 17.0;
             return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
         }
+        #endif
+        out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(direction);
-            vec3 color;
-            if (d.y >= 0.0) color = mix(horizonColor, zenithColor, pow(d.y, 0.55));
-            else color = mix(horizonColor, groundColor, pow(min(-d.y * 4.0, 1.0), 0.6));
+            vec3 color = gradient;
             float s = dot(d, sunDirection);
-            float glow = pow(max(s, 0.0), 12.0) * 0.35 + pow(max(s, 0.0), 200.0) * 0.6;
-            color += sunColor * glow;
+            // The glow's 12th and 200th powers by squaring, far cheaper than pow on a software renderer.
+            float g = max(s, 0.0);
+            float g4 = g * g; g4 *= g4;
+            float g8 = g4 * g4;
+            float g64 = g8 * g8; g64 *= g64; g64 *= g64;
+            float g128 = g64 * g64;
+            color += sunColor * (g8 * g4 * 0.35 + g128 * g64 * g8 * 0.6);
             float edge = smoothstep(sunSize - 0.00015, sunSize + 0.00015, s);
             color = mix(color, sunColor * 1.4, edge);
-            if (stars > 0.0 && d.y > 0.0)
+        #ifdef STARS
+            if (d.y > 0.0)
             {
                 vec3 cell = floor(d * 220.0);
                 float h = hash(cell);
                 float twinkle = step(0.996, h) * smoothstep(0.0, 0.25, d.y);
                 color += vec3(twinkle * stars);
             }
+        #endif
             finalColor = vec4(color, 1.0);
         }
         """;

@@ -29,6 +29,26 @@ public class MeshSplitterTests
     }
 
     [Fact]
+    public void A_long_mesh_is_cut_into_pieces_the_renderer_can_cull_each_bounding_its_own_triangles()
+    {
+        var road = Primitives.Plane(8, 600, 120); // 600 m long, 28,800 triangles
+        var parts = MeshSplitter.Split(road);
+
+        Assert.True(parts.Count >= 600 / (int)MeshSplitter.MaxPartSize, $"{parts.Count} parts");
+        var rebuilt = parts.SelectMany(p => Triangles(p.Vertices, p.Indices.Select(i => (int)i).ToArray(), 0, p.Indices.Length)).ToList();
+        Assert.Equal(Triangles(road.Vertices, road.Indices, 0, road.Indices.Length), rebuilt);
+        foreach (var p in parts)
+        {
+            var slack = new Vector3(1e-3f);
+            Assert.All(p.Vertices, v => Assert.Equal(v, Vector3.Clamp(v, p.Bounds.Min - slack, p.Bounds.Max + slack)));
+            Assert.True(p.Bounds.Size.Z <= MeshSplitter.MaxPartSize, $"a part {p.Bounds.Size.Z} m long");
+        }
+
+        // A small mesh stays one draw, however wide.
+        Assert.Single(MeshSplitter.Split(Primitives.Plane(4000, 4000, 8)));
+    }
+
+    [Fact]
     public void A_small_limit_still_keeps_triangles_whole_and_copies_shared_corners()
     {
         var cube = Primitives.Cube();
