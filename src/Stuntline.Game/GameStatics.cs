@@ -25,6 +25,8 @@ public static class GameStatics
         AdSafeAreaManager.ResetStatics();
         SoundManager.instance = null;
         BgSoundController.Reset();
+        FPSDisplay.Reset();
+        GameOptions.ResetCurrent();
         UIAnimationsManager.ReduceMotion = false;
         Menus.VXM_CrossPromotion.ResetLists();
     }

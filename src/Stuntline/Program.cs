@@ -1,6 +1,5 @@
 using Stuntline.CommandLine;
 using Stuntline.Content;
-using Stuntline.Content.Effects;
 using Stuntline.Content.Gameplay;
 using Stuntline.Content.Tracks;
 using Stuntline.Content.Services;
@@ -8,6 +7,7 @@ using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Window;
+using Stuntline.Game.Persistence;
 using Stuntline.Sdk.Hosting;
 
 namespace Stuntline;
@@ -81,15 +81,21 @@ public static class Program
             var host = new RaylibHost(catalog, platform);
             LaunchSettings.Of(host).Autopilot = options.Autopilot;
             if (options.Seed is { } seed) host.Random = new Random(seed);
-            if (options.ShowFps) FrameRateOverlay.Attach(host);
             // Before the first scene, whichever it is: its start events and banner already find them.
             GameServices.Install(host, new ServiceSetup { Sdk = new SdkSettings { Ads = options.Ads, Seed = options.Seed } });
-            var (width, height) = options.Size ?? (1280, 720);
+            var chosen = GameOptions.Load(platform.Preferences);
+            if (options.ShowFps) chosen.ShowFps = true;
+            // The command line wins over the saved options for this run, without changing them.
+            if (options.Fullscreen) chosen.WindowMode = WindowMode.Borderless;
+            if (options.Windowed) chosen.WindowMode = WindowMode.Windowed;
+            if (options.Size is { } size) (chosen.Width, chosen.Height) = size;
+            chosen.ApplyTo(host);
+            var (width, height) = chosen.Width > 0 ? (chosen.Width, chosen.Height) : (1280, 720);
             return GameWindow.Run(host, new WindowOptions
             {
                 Width = width,
                 Height = height,
-                Fullscreen = options.Fullscreen,
+                Fullscreen = chosen.WindowMode == WindowMode.Borderless,
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 StartScene = startScene,

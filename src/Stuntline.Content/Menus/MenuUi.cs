@@ -48,6 +48,7 @@ internal static class MenuUi
         source.Clip = GameSounds.MenuTheme;
         source.Loop = true;
         source.Volume = 0.3f;
+        source.Channel = AudioChannel.Music;
         source.GameObject.AddComponent<BgSoundController>();
         return source;
     }

@@ -39,7 +39,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         if (!ready) return;
         if (++frame % 300 == 0) ReleaseForgottenClips();
         var world = host.Audio();
-        RL.SetMasterVolume(world.Volume);
+        RL.SetMasterVolume(world.OutputVolume);
         var ear = world.Ear;
         seen.Clear();
         foreach (var s in world.Sources)
@@ -75,7 +75,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     private void Sync(AudioWorld world, AudioSource s, (System.Numerics.Vector3, System.Numerics.Vector3) ear)
     {
         var (gain, pan) = AudioWorld.Spatialize(s.Transform.Position, ear, s.SpatialBlend, s.MinDistance, s.MaxDistance);
-        float volume = s.Mute ? 0f : s.Volume * gain;
+        float volume = s.Mute ? 0f : s.Volume * gain * world.ChannelVolume(s);
         float rlPan = 0.5f * (1f - pan);
         float pitch = Math.Max(0.01f, s.Pitch);
         bool held = world.IsHeldByPause(s);

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stuntline.Engine.Logging;
+using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Input;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Timing;
@@ -47,6 +48,10 @@ public static class GameWindow
         using var interrupt = OnSignal(PosixSignal.SIGINT, host);
         using var terminate = OnSignal(PosixSignal.SIGTERM, host);
         int appliedFrameRate = int.MinValue;
+        var display = DisplaySettings.Of(host);
+        int appliedDisplay = display.Version;
+        int startMonitor = RL.GetCurrentMonitor();
+        display.MonitorSize = (RL.GetMonitorWidth(startMonitor), RL.GetMonitorHeight(startMonitor));
         int frame = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
@@ -60,6 +65,11 @@ public static class GameWindow
                 {
                     appliedFrameRate = host.Time.TargetFrameRate;
                     RL.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, appliedFrameRate));
+                }
+                if (display.Version != appliedDisplay)
+                {
+                    appliedDisplay = display.Version;
+                    ApplyDisplay(display);
                 }
                 float dt = RL.GetFrameTime();
                 keepAwake.Update(host.Time.SleepTimeout == GameClock.NeverSleep, dt);
@@ -159,6 +169,24 @@ public static class GameWindow
         RL.ImageDrawRectangle(ref icon, 6, size - 10, size - 12, 4, new Raylib_cs.Color(240, 240, 240, 255));
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
+    }
+
+    /// <summary>Puts the window into the mode, size and vsync asked for.</summary>
+    private static void ApplyDisplay(DisplaySettings display)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        display.MonitorSize = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (display.VSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool exclusive = RL.IsWindowFullscreen();
+        if (display.Mode != DisplayMode.Exclusive && exclusive) RL.ToggleFullscreen();
+        if (display.Mode != DisplayMode.Borderless && borderless) RL.ToggleBorderlessWindowed();
+        if (display.Size is { } size && display.Mode != DisplayMode.Borderless) RL.SetWindowSize(size.Width, size.Height);
+        if (display.Mode == DisplayMode.Borderless && !RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+        if (display.Mode == DisplayMode.Exclusive && !RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        Log.Info($"Display: {display.Mode}{(display.Size is { } s ? $" {s.Width}x{s.Height}" : "")}, vsync {(display.VSync ? "on" : "off")}.");
     }
 
     private static void ToggleFullscreen()

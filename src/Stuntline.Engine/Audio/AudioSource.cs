@@ -49,6 +49,9 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Which of the player's volume sliders this source follows.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
     /// <summary>Plays the clip when the component becomes enabled on an active object.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
@@ -166,4 +169,11 @@ public sealed class AudioSource : Component
         Playing,
         Paused,
     }
+}
+
+/// <summary>The player's two volume sliders: music beds, and everything else.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
 }

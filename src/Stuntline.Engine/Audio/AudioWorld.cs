@@ -14,6 +14,7 @@ public sealed class AudioWorld : IHostSystem
     private readonly GameHost host;
     private readonly RegisteredSet<AudioSource> sources = new();
     private float volume = 1f;
+    private float master = 1f, music = 1f, effects = 1f;
 
     internal AudioWorld(GameHost host) => this.host = host;
 
@@ -23,6 +24,36 @@ public sealed class AudioWorld : IHostSystem
         get => volume;
         set => volume = Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The player's overall volume, 0–1, over <see cref="Volume"/>.</summary>
+    public float MasterVolume
+    {
+        get => master;
+        set => master = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's music volume, 0–1, for sources on <see cref="AudioChannel.Music"/>.</summary>
+    public float MusicVolume
+    {
+        get => music;
+        set => music = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's effects volume, 0–1, for every other source.</summary>
+    public float EffectsVolume
+    {
+        get => effects;
+        set => effects = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's choice to hear nothing while the window is in the background.</summary>
+    public bool MuteWhenUnfocused { get; set; }
+
+    /// <summary>What everything heard is multiplied by: the listener's volume and the player's master volume, or 0 in the background when so chosen.</summary>
+    public float OutputVolume => MuteWhenUnfocused && !host.Screen.Focused ? 0f : volume * master;
+
+    /// <summary>The player's slider for <paramref name="source"/>'s channel.</summary>
+    public float ChannelVolume(AudioSource source) => source.Channel == AudioChannel.Music ? music : effects;
 
     /// <summary>Pauses every source that does not ignore the listener's pause.</summary>
     public bool Paused { get; set; }

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using Stuntline.Engine;
 using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Timing;
 using Stuntline.Engine.UI;
 
@@ -16,6 +20,55 @@ public sealed class FPSDisplay : Component
     private string label = "";
     private float count;
     public UiText? _text;
+
+    private static FPSDisplay? shown;
+
+    /// <summary>
+    /// Shows the label in the top-left corner from now on (from the first scene, if none is loaded
+    /// yet), kept across every scene; once only.
+    /// </summary>
+    public static void Show(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (shown != null && Exists(shown))
+        {
+            shown.GameObject.SetActive(true);
+            return;
+        }
+        if (host.Scenes.LoadedScenes.Count > 0)
+        {
+            shown = Create(host.Scenes.ActiveScene);
+            return;
+        }
+        void OnLoaded(Scene scene, bool additive)
+        {
+            if (additive) return;
+            host.Scenes.SceneLoaded -= OnLoaded;
+            if (shown == null || !Exists(shown)) shown = Create(scene);
+        }
+        host.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    /// <summary>Hides the label if it is shown.</summary>
+    public static void Hide()
+    {
+        if (shown != null && Exists(shown)) shown.GameObject.SetActive(false);
+    }
+
+    private static FPSDisplay Create(Scene scene)
+    {
+        var canvas = scene.CreateCanvas("Frame Rate", new Vector2(1920, 1080), sortOrder: 1000);
+        var text = canvas.CreateText("FPS", "", 22, new Color(1f, 1f, 1f, 0.9f), new Vector2(220, 32));
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        text.GameObject.Ui().Set(new Vector2(0f, 1f), new Vector2(220, 32), new Vector2(16f, -4f));
+        var fps = canvas.GameObject.AddComponent<FPSDisplay>();
+        fps._text = text;
+        return fps;
+    }
+
+    /// <summary>Forgets the label; for tests that start a fresh game.</summary>
+    internal static void Reset() => shown = null;
 
     /// <summary>The last measured frames per second.</summary>
     public float Count => count;

@@ -92,6 +92,7 @@ public sealed class SoundManager : Component
         bgmAudio.PlayOnEnable = false;
         bgmAudio.Loop = true;
         bgmAudio.SpatialBlend = 0f;
+        bgmAudio.Channel = AudioChannel.Music;
         bgmAudio.Volume = musicVolume;
         bgmAudio.Mute = !MusicOn;
         int first = playMode == PlayMode.Random ? Host.Random.Next(backgroundMusic.Count) : 0;

@@ -123,3 +123,28 @@ public class AudioSourceTests
         Assert.Equal(pan, p, 3);
     }
 }
+
+public class AudioMixTests
+{
+    [Fact]
+    public void The_players_sliders_scale_music_and_effects_apart_and_the_background_mutes_when_asked()
+    {
+        var host = Hosts.Empty();
+        var world = host.Audio();
+        var music = host.Scenes.ActiveScene.CreateObject("Music").AddComponent<AudioSource>();
+        music.Channel = AudioChannel.Music;
+        var engine = host.Scenes.ActiveScene.CreateObject("Engine").AddComponent<AudioSource>();
+
+        world.Volume = 0.5f;
+        world.MasterVolume = 0.8f;
+        world.MusicVolume = 0.25f;
+        world.EffectsVolume = float.NaN;   // a bad value is full volume, never silence by accident
+        Assert.Equal((0.4f, 0.25f, 1f), (world.OutputVolume, world.ChannelVolume(music), world.ChannelVolume(engine)));
+
+        world.MuteWhenUnfocused = true;
+        host.Screen.Focused = false;
+        Assert.Equal(0f, world.OutputVolume);
+        world.MuteWhenUnfocused = false;
+        Assert.Equal(0.4f, world.OutputVolume);
+    }
+}
