@@ -90,9 +90,9 @@ public static class LevelSelectionScene
     {
         const int columns = 5;
         int rows = (count + columns - 1) / columns;
-        float height = rows <= 2 ? 240f : rows == 3 ? 190f : 150f, width = 300f, gap = 28f;
+        float height = rows <= 2 ? 240f : rows == 3 ? 190f : 140f, width = 300f, gap = rows <= 3 ? 28f : 22f;
         var content = panel.CreateUiChild("Level Cards");
-        content.Set(new Vector2(0.5f, 0.5f), new Vector2(columns * (width + gap), rows * (height + gap)), new Vector2(0, 40));
+        content.Set(new Vector2(0.5f, 0.5f), new Vector2(columns * (width + gap), rows * (height + gap)), new Vector2(0, 60));
         for (int i = 0; i < count; i++)
         {
             int row = i / columns, column = i % columns;
@@ -104,11 +104,13 @@ public static class LevelSelectionScene
             var card = button.GameObject.AddComponent<LevelCard>();
             card.levelBtn = button;
             card.backgroundImage = image;
-            card.levelNo = MenuUi.Label(button.GameObject, "Level Number", "", height > 200 ? 96 : 70, Color.White, new Vector2(0.5f, 0.5f), new Vector2(width, height * 0.55f), new Vector2(0, height * 0.1f), bold: true);
-            card.levelStatus = MenuUi.Label(button.GameObject, "Level Status", "", 28, MenuUi.Soft, new Vector2(0.5f, 0), new Vector2(width, 40), new Vector2(0, 30));
+            card.levelNo = MenuUi.Label(button.GameObject, "Level Number", "", MathF.Min(96f, height * 0.4f), Color.White, new Vector2(0.5f, 0.5f), new Vector2(width, height * 0.5f), new Vector2(0, height * 0.14f), bold: true);
+            card.levelStatus = MenuUi.Label(button.GameObject, "Level Status", "", height > 200 ? 28 : 24, MenuUi.Soft, new Vector2(0.5f, 0), new Vector2(width, 34), new Vector2(0, height * 0.16f));
             var lockMark = MenuUi.Label(button.GameObject, "Lock Mark", "LOCKED", 26, new Color(1f, 1f, 1f, 0.35f), new Vector2(0.5f, 0.5f), new Vector2(width, 40), new Vector2(0, 0));
             card.emptyStars = lockMark.GameObject;
-            var stars = MenuUi.Label(button.GameObject, "Filled Stars", "★ ★ ★", 30, MenuUi.Gold, new Vector2(0.5f, 1), new Vector2(width, 40), new Vector2(0, -26));
+            // Top right, clear of the number on the smallest cards too.
+            var stars = MenuUi.Label(button.GameObject, "Filled Stars", "★★★", 24, MenuUi.Gold, new Vector2(1, 1), new Vector2(100, 30), new Vector2(-14, -10), align: TextAlignment.MiddleRight);
+            stars.GameObject.Ui().Pivot = new Vector2(1, 1);
             card.filledStars = stars.GameObject;
             button.GameObject.AddComponent<CardLockMark>().Card = card;
         }
