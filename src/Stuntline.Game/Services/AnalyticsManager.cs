@@ -26,6 +26,10 @@ public sealed class AnalyticsManager : Component
     private static readonly WaitSeconds wait = Wait.RealSeconds(0.6f);
     internal static bool resolutionFailed;
 
+    /// <summary>Longest an event waits for a dependency check still under way (real seconds).</summary>
+    public const float CheckWaitSeconds = 5f;
+    private static bool checkPending;
+
     /// <summary>The analytics service (editor-set); none sends nothing.</summary>
     public IAnalyticsService? analytics;
 
@@ -86,8 +90,10 @@ public sealed class AnalyticsManager : Component
         }
         try
         {
+            checkPending = true;
             service.CheckAndFixDependencies(status =>
             {
+                checkPending = false;
                 if (!Exists(this)) return;
                 if (status == DependencyStatus.Available)
                 {
@@ -106,6 +112,7 @@ public sealed class AnalyticsManager : Component
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
+            checkPending = false;
             resolutionFailed = true;
             Log.Warn($"Analytics: the dependency check could not start: {e.Message}");
         }
@@ -143,6 +150,10 @@ public sealed class AnalyticsManager : Component
     private IEnumerator EventDelay(string name, string parameterName, string parameterValue)
     {
         yield return wait;
+        // The first scene's events come while the check is still under way (its first frame can
+        // take longer than the wait): they are held for the check rather than lost.
+        double giveUpAt = Time.RealTimeSinceStart + CheckWaitSeconds;
+        while (!isReady && checkPending && Time.RealTimeSinceStart < giveUpAt) yield return null;
         if (!isReady || analytics == null) yield break;
         if (!UpdateConsent()) yield break;
         try
@@ -169,6 +180,7 @@ public sealed class AnalyticsManager : Component
     {
         isReady = false;
         isInitialized = false;
+        checkPending = false;
         Instance = null;
         resolutionFailed = false;
     }

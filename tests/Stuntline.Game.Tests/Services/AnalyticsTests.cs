@@ -68,14 +68,28 @@ public sealed class AnalyticsTests : GameStateTest
     }
 
     [Fact]
-    public void An_event_sent_before_the_dependency_check_passes_is_dropped()
+    public void An_event_sent_while_the_dependency_check_runs_waits_for_it_instead_of_being_lost()
     {
         var stage = new ServicesStage(Sdk.Hosting.SdkSettings.ForTests with { ServiceCheckSeconds = 1f }).Consent(ConsentAnswer.Accepted).Start();
-        LogEvents.Instance.Event("main_menu_started", "main_menu_started", "started");
-        stage.Seconds(1.5f);
-
+        LogEvents.Instance.Event("gt_stunts_level_1_started", "gt_stunts_level_1_started", "started");
+        stage.Seconds(0.9f);
         Assert.Empty(stage.Lines.Lines);
-        Assert.True(AnalyticsManager.isInitialized);
+        stage.Seconds(0.2f);
+
+        Assert.Contains("gt_stunts_level_1_started", Assert.Single(stage.Lines.Lines));
+    }
+
+    [Fact]
+    public void The_first_scenes_event_survives_a_long_first_frame()
+    {
+        var stage = new ServicesStage().Consent(ConsentAnswer.Accepted).Install();
+        stage.Host.Start("Menu");
+        LogEvents.Instance.Event("main_menu_started", "main_menu_started", "started");
+        // A scene build of a second and a half: the event's wait is over before the check replies.
+        stage.Host.Step(1, 1.5f);
+        stage.Seconds(0.3f);
+
+        Assert.Single(stage.Lines.Lines);
     }
 
     [Theory]
