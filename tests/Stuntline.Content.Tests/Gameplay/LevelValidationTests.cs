@@ -51,6 +51,27 @@ public sealed class LevelValidationTests
         Assert.True(run.Finished, $"vehicle {vehicle + 1}: {run}");
     }
 
+    public static TheoryData<int> SpecialLevels()
+    {
+        var cases = new TheoryData<int>();
+        for (int i = 0; i < TrackLibrary.SpecialCount; i++) cases.Add(i);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialLevels))]
+    public void The_autopilot_drives_every_special_level_to_the_finish_in_the_gt_scene(int index)
+    {
+        var run = LevelValidation.Drive(0, index, special: true);
+        Assert.True(run.Finished, $"special level {index + 1}: {run}");
+    }
+
+    [Fact]
+    public void At_least_six_special_levels_ship()
+    {
+        Assert.True(TrackLibrary.SpecialCount >= 6, $"{TrackLibrary.SpecialCount} special levels");
+    }
+
     [Fact]
     public void Twenty_gt_levels_ship()
     {

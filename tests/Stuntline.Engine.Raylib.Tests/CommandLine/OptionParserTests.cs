@@ -80,6 +80,8 @@ public class OptionParserTests
     [InlineData("--level, --vehicle and --sky need --mode M", "--vehicle", "1", "--sky", "2")]
     [InlineData("--vehicle and --all-vehicles cannot be used together", "validate-levels", "--all-vehicles", "--vehicle", "2")]
     [InlineData("--all-vehicles goes with validate-levels", "--mode", "0", "--all-vehicles")]
+    [InlineData("--special goes with validate-levels", "--special")]
+    [InlineData("--special and --mode cannot be used together", "validate-levels", "--special", "--mode", "0")]
     [InlineData("--scene and --mode cannot be used together", "--scene", "Showcase", "--mode", "0")]
     [InlineData("--scene and --mode cannot be used together", "--mode", "0", "--scene", "Showcase")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
