@@ -72,6 +72,9 @@ public static class GameplayUi
         // The HUD's boxes only show; a drag over them still turns the camera.
         foreach (var box in hud.GetComponentsInChildren<UiImage>()) box.RaycastTarget = false;
         ui.pauseBtn.GetComponent<UiImage>()!.RaycastTarget = true;
+        // The arrows drive while the HUD shows: they must not walk the focus onto the pause button,
+        // where Enter would press it. P and Escape pause from the keyboard.
+        ui.pauseBtn.GetComponent<UiButton>()!.Navigation = UiNavigation.None;
 
         Caption(canvas.GameObject, ui);
 

@@ -229,6 +229,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     public void DestroyVehicle()
     {
         Game.isFinished = true;
+        HoldCamera(true);
         var outOfSight = new Vector3(0f, 1000f, 0f);
         Transform.Position = outOfSight;
         if (_Rigid != null)
@@ -257,6 +258,18 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         }
         dragEased = false;
         if (angleAdjuster != null) angleAdjuster.Enabled = true;
+        HoldCamera(false);
+    }
+
+    // While the wreck waits out of sight for its revive, the driving camera stays where the crash
+    // happened, looking at the track, instead of following it up into the sky; the revive puts it
+    // straight back behind the car.
+    private void HoldCamera(bool hold)
+    {
+        if (vehicleType != VehicleType.Player || cC_Camera == null || !Exists(cC_Camera)) return;
+        if (hold == !cC_Camera.Enabled) return;
+        cC_Camera.Enabled = !hold;
+        if (!hold) cC_Camera.Snap();
     }
 
     // ---------- boost ----------

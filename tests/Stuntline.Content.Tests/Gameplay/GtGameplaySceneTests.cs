@@ -245,6 +245,29 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.Equal(1f, Host.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_wreck_keeps_the_camera_on_the_track_and_the_revive_brings_it_back_behind_the_car()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!;
+        var camera = Host.Scenes.FindFirst<Stuntline.Vehicles.Cameras.DrivingCamera>()!.Transform;
+        Host.Input.SetKey(Key.Up, true);
+        Seconds(2f);
+        Host.Input.SetKey(Key.Up, false);
+        var crashedAt = car.Transform.Position;
+
+        car.GetComponent<VehicleManager>()!.DestroyVehicle();   // a hurdle hit
+        Assert.True(Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 3f));
+        Assert.True(Vector3.Distance(camera.Position, crashedAt) < 30f, $"camera at {camera.Position}, wreck at {crashedAt}");
+
+        Assert.True(Until(() => !controller.gameplay_UI.chancePanel!.ActiveSelf, 5f));
+        Seconds(1f);
+        Assert.True(Vector3.Distance(camera.Position, car.Transform.Position) < 15f);
+        Assert.True(Vector3.Dot(camera.Position - car.Transform.Position, car.Transform.Forward) < 0f, "the camera is not behind the car");
+    }
+
     [Theory]
     [InlineData(180f, true)]  // on its roof
     [InlineData(150f, true)]  // on its roof, leaning on a corner
@@ -399,6 +422,19 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Tap(Key.Enter);
         Assert.False(ui.pausePanel.ActiveSelf);
         Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void After_starting_with_enter_the_driving_keys_leave_the_hud_alone()
+    {
+        StartLevel(3);
+        Assert.True(RaceStarted());
+        var ui = Controller.gameplay_UI;
+        Assert.True(Until(() => ui.startInstruction!.Text == Controller.CurrentLevelProps.levelInstruction, 5f));
+        Tap(Key.Enter);
+        foreach (var key in new[] { Key.Down, Key.Up, Key.Left, Key.Enter }) Tap(key);
+        Assert.Null(Stuntline.Engine.UI.UiSystem.For(Host).FocusHighlight);
+        Assert.False(ui.pausePanel!.ActiveSelf);
     }
 
     private void Tap(Key key)
