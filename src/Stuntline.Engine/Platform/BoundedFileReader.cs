@@ -54,13 +54,18 @@ public static class BoundedFileReader
     /// Bytes that are not UTF-8 are refused rather than replaced, so a damaged file is never taken
     /// for a good one and written back with its damage made permanent.
     /// </summary>
-    public static string ReadAllText(string path, int maxBytes = DefaultMaxBytes)
+    public static string ReadAllText(string path, int maxBytes = DefaultMaxBytes) => DecodeText(ReadAllBytes(path, maxBytes), path);
+
+    /// <summary>
+    /// The text of file contents read some other way, by the same rules as <see cref="ReadAllText"/>;
+    /// <paramref name="path"/> only names the file in the refusal.
+    /// </summary>
+    public static string DecodeText(ReadOnlySpan<byte> bytes, string path)
     {
-        var bytes = ReadAllBytes(path, maxBytes);
-        int start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
         try
         {
-            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+            return StrictUtf8.GetString(bytes);
         }
         catch (DecoderFallbackException)
         {

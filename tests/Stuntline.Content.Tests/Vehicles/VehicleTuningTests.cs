@@ -7,9 +7,11 @@ using Stuntline.Engine.Physics;
 using Stuntline.Engine.Scenes;
 using Stuntline.Game;
 using Stuntline.Vehicles.Driving;
+using Stuntline.Content.Tests.Gameplay;
 
 namespace Stuntline.Content.Tests.Vehicles;
 
+[Collection(GameplayCollection.Name)]
 public sealed class VehicleTuningTests
 {
     /// <summary>Drives every car of the garage flat out down a long flat road, side by side, and notes its speeds.</summary>

@@ -1,7 +1,9 @@
 using Stuntline.CommandLine;
+using Stuntline.Engine.Raylib.Tests.Support;
 
 namespace Stuntline.Engine.Raylib.Tests.CommandLine;
 
+[Collection(ProcessStateCollection.Name)]
 public class BenchCommandTests
 {
     [Theory]

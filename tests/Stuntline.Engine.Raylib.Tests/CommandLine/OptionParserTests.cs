@@ -1,8 +1,10 @@
 using Stuntline.CommandLine;
 using Stuntline.Engine.Logging;
+using Stuntline.Engine.Raylib.Tests.Support;
 
 namespace Stuntline.Engine.Raylib.Tests.CommandLine;
 
+[Collection(ProcessStateCollection.Name)]
 public class OptionParserTests
 {
     public static TheoryData<string[], Func<LaunchOptions, object?>, object?> Accepted => new()

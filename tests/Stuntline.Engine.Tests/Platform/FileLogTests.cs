@@ -1,7 +1,9 @@
 using Stuntline.Engine.Logging;
+using Stuntline.Engine.Tests.Support;
 
 namespace Stuntline.Engine.Tests.Platform;
 
+[Collection(SharedLogCollection.Name)]
 public sealed class FileLogTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -1,7 +1,9 @@
 using Stuntline.Engine.Platform;
+using Stuntline.Engine.Tests.Support;
 
 namespace Stuntline.Engine.Tests.Platform;
 
+[Collection(SharedLogCollection.Name)]
 public sealed class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -1,8 +1,10 @@
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
+using Stuntline.Engine.Tests.Support;
 
 namespace Stuntline.Engine.Tests.Platform;
 
+[Collection(SharedLogCollection.Name)]
 public sealed class PlatformServicesTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -1,9 +1,11 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Stuntline.Engine.Platform;
+using Stuntline.Engine.Tests.Support;
 
 namespace Stuntline.Engine.Tests.Platform;
 
+[Collection(SharedLogCollection.Name)]
 public class SystemLinksTests
 {
     [Theory]
