@@ -97,7 +97,11 @@ public sealed class VXM_MainMenu : Component
         Ads?.RequestAndShowBanner();
         LogEvents.Instance.Event("main_menu_started", "main_menu_started", "started");
         Ads?.ShowInterstitialAd(SequenceID);
+        CallLater(nameof(RequestRewardedVideo), RequestRewardedVideo, 1f);
     }
+
+    // The offer wall's video is loaded ahead, so it is ready when the player asks for it.
+    private void RequestRewardedVideo() => Ads?.RequestRewardedVideo();
 
     protected override void OnUpdate()
     {

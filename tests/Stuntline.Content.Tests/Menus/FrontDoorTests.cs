@@ -229,4 +229,21 @@ public sealed class FrontDoorTests : MenuTest
         Assert.False(exit.ActiveSelf);
         Assert.False(Host.QuitRequested);
     }
+
+    [Fact]
+    public void The_main_menu_asks_for_its_ads_through_the_ad_manager_and_skips_them_without_one()
+    {
+        var ads = new RecordingAds();
+        AdsManagers.Current = ads;
+        Start(MainMenuScene.Name);
+        Assert.Equal(["banner", "interstitial MainMenu"], ads.Calls);
+        Seconds(1.1f);
+        Assert.Contains("request rewarded video", ads.Calls);
+        Press("PlayBtn");
+        Assert.Equal("hide banner", ads.Calls[^1]);
+
+        AdsManagers.Current = null;
+        Assert.True(UntilScene(PlayerSelectionScene.Name));
+        Assert.Equal(3, ads.Calls.Count(c => c.StartsWith("banner", StringComparison.Ordinal) || c.StartsWith("interstitial", StringComparison.Ordinal) || c.StartsWith("request", StringComparison.Ordinal)));
+    }
 }

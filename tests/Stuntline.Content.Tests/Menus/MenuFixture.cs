@@ -99,3 +99,20 @@ public abstract class MenuTest : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>An ad manager that only writes down what it was asked for.</summary>
+public sealed class RecordingAds : Stuntline.Game.Services.IAdsManager
+{
+    public List<string> Calls { get; } = new();
+
+    public void RequestAndShowBanner() => Calls.Add("banner");
+    public void HideBanner() => Calls.Add("hide banner");
+    public void RequestAndShowAdaptiveBanner() => Calls.Add("adaptive banner");
+    public void HideAdaptiveBanner() => Calls.Add("hide adaptive banner");
+    public void ShowInterstitialAd(Stuntline.Game.Services.AD_Placeholders placeHolder) => Calls.Add($"interstitial {placeHolder}");
+    public void RequestRewardedInterstitial() => Calls.Add("request rewarded interstitial");
+    public bool IsRewardedInterstitialAvailable() => false;
+    public bool IsRewardedVideoAvailable() => false;
+    public void ShowRewardedInterstitialAd(Action RewardFuction, Action skipFunction) => skipFunction();
+    public void RequestRewardedVideo() => Calls.Add("request rewarded video");
+}
