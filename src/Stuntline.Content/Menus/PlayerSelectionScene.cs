@@ -17,16 +17,8 @@ public static class PlayerSelectionScene
 {
     public static readonly string Name = nameof(Game.Persistence.Scenes.MyPlayerSelection);
 
-    /// <summary>Coin price of vehicle <paramref name="index"/>; the first car is free and unlocked.</summary>
-    public static int Price(int index) => index switch
-    {
-        <= 0 => 0,
-        1 => 3000,
-        2 => 6000,
-        3 => 10000,
-        4 => 15000,
-        _ => 25000 + 5000 * (index - 5),
-    };
+    /// <summary>Coin price of vehicle <paramref name="index"/>, from its design; 0 for a car that is free from the start.</summary>
+    public static int Price(int index) => index >= 0 && index < VehicleDesigns.All.Count ? Math.Max(0, VehicleDesigns.All[index].UnlockCoins) : 0;
 
     public static void Build(Scene scene)
     {
@@ -54,10 +46,10 @@ public static class PlayerSelectionScene
                 playerDamage = damage,
                 playerRange = range,
                 playerObject = models[i],
-                isLocked = i > 0,
-                unlockType = i > 0 ? PlayerProperties.UnlockType.withCoins : PlayerProperties.UnlockType.none,
+                isLocked = Price(i) > 0,
+                unlockType = Price(i) > 0 ? PlayerProperties.UnlockType.withCoins : PlayerProperties.UnlockType.none,
                 unlockCoins = Price(i),
-                isCoinBased = i > 0,
+                isCoinBased = Price(i) > 0,
                 // The stats follow the cars' tuning, so the scene's values win over older saved ones.
                 updateNow = true,
             };
