@@ -77,6 +77,8 @@ public static class GameplayUi
         ui.pauseBtn.GetComponent<UiButton>()!.Navigation = UiNavigation.None;
 
         Caption(canvas.GameObject, ui);
+        // The first levels' tutorial banner goes here, over the driving view and under the panels.
+        canvas.CreateUiChild(LevelTutorial.HolderName).Set(new Vector2(0.5f, 1), new Vector2(1100, 80), new Vector2(0, -165));
 
         ui.instructionPanel = Panel(canvas.GameObject, "Instruction Panel", "HOW TO PLAY", out var card, 900, 520);
         ui.startInstruction = card.CreateText("Instruction Text", "", 38, Color.White, new Vector2(800, 220));

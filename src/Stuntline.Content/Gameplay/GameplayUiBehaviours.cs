@@ -105,3 +105,28 @@ public sealed class GameplayKeys : Component
         Controls is { ActiveInHierarchy: true }
         || (GameObject.Exists(Controller!.activeCar) && Controller.activeCar!.GetComponent<Stuntline.Vehicles.Driving.CarController>() is { AcceptsInput: true });
 }
+
+/// <summary>
+/// Lets the camera's slow turn run while its panel shows; when the panel goes, the turn stops and
+/// the camera is back behind the car for the player.
+/// </summary>
+public sealed class OrbitWhileShown : Component
+{
+    public Stuntline.Game.Gameplay.CamRotation? Rotation { get; set; }
+
+    protected override void OnEnable()
+    {
+        if (Rotation != null && Exists(Rotation)) Rotation.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Rotation == null || !Exists(Rotation)) return;
+        Rotation.Enabled = false;
+        if (Rotation.cC_Camera is { } camera && Exists(camera))
+        {
+            camera.OrbitAngle = 0f;
+            camera.OrbitPitch = 0f;
+        }
+    }
+}

@@ -12,6 +12,7 @@ using Stuntline.Game.Effects;
 using Stuntline.Game.Gameplay;
 using Stuntline.Game.Persistence;
 using Stuntline.Vehicles.Cameras;
+using Stuntline.Vehicles.Control;
 using Stuntline.Vehicles.Driving;
 using Stuntline.Vehicles.Ui;
 using GameScene = Stuntline.Game.Persistence.Scenes;
@@ -114,6 +115,11 @@ public static class GtGameplayScene
         controller.CountdownText = ui.CountdownText;
         controller.blurImage = ui.BlurImage;
         chase.DragArea = DragArea(ui.Controls);
+        // While a level's instruction card waits for START, the camera circles the car on the line.
+        var turn = chase.DragArea.GameObject.AddComponent<CamRotation>();
+        turn.cC_Camera = chase;
+        turn.Enabled = false;
+        if (ui.Records.instructionPanel is { } card) card.AddComponent<OrbitWhileShown>().Rotation = turn;
 
         controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(modeIndex), i => TrackLibrary.Get(modeIndex, i)) }];
         if (modeIndex == Mode) controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.GetSpecial, skipBroken: true);
@@ -136,6 +142,11 @@ public static class GtGameplayScene
             var track = ChosenTrack(modeIndex);
             car.GameObject.AddComponent<StrandedCarWatch>().FitArena(track.BoundsMin, track.BoundsMax, TrackVolumes.DeadZoneMargin);
             if (autopilot) Autopilot.Engage(car, track);
+            else if (car.GetComponent<PlayerCarInput>() is { } player && ui.Controls.Transform.Parent is { } canvas)
+            {
+                var choice = GameManager.Instance;
+                LevelTutorial.Attach(canvas.GameObject, controller, player, LevelTutorial.StepsFor(modeIndex, choice.selectedLevel, choice.selectedSpecialLevel >= 0));
+            }
             handedOver?.Invoke(car, track);
         }, skipInstruction: autopilot);
         return new ModeScene(controller, ui, start, chase);

@@ -437,6 +437,45 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(ui.pausePanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_first_level_circles_the_car_under_its_card_then_teaches_each_control_as_it_is_used()
+    {
+        StartLevel(1);
+        Assert.True(RaceStarted());
+        var ui = Controller.gameplay_UI;
+        var chase = Host.Scenes.FindFirst<Stuntline.Vehicles.Cameras.DrivingCamera>()!;
+        Assert.True(Until(() => ui.instructionPanel!.ActiveSelf, 3f));
+        float before = chase.OrbitAngle;
+        Seconds(1f);
+        Assert.InRange(Stuntline.Engine.Core.MathUtil.Wrap180(chase.OrbitAngle - before), 2f, 20f);   // the slow turn, on real time under the paused card
+        Press("StartBtn");
+        Assert.Equal(0f, chase.OrbitAngle);
+
+        var tutorial = Host.Scenes.FindFirst<GameTutorial>()!;
+        string Shown() => tutorial.nextMsg ? tutorial.Instruction[tutorial.x - 1]!.GetComponent<Stuntline.Engine.UI.UiText>()!.Text : "";
+        Assert.Contains("UP / W", Shown());
+        Seconds(3f);
+        Assert.Contains("UP / W", Shown());            // waits for the player, however long
+        void Do(Key key, float seconds) { Host.Input.SetKey(key, true); Seconds(seconds); Host.Input.SetKey(key, false); }
+        Do(Key.Up, 0.5f);
+        Assert.False(tutorial.nextMsg);
+        Assert.True(Until(() => tutorial.nextMsg, 4f));
+        Assert.Contains("steer", Shown());
+        Seconds(1.5f);
+        Do(Key.Right, 0.3f);
+        Assert.True(Until(() => tutorial.nextMsg, 4f));
+        Assert.Contains("handbrake", Shown());
+        Seconds(1.5f);
+        Do(Key.Space, 0.2f);
+        Assert.True(Until(() => tutorial.nextMsg, 4f));
+        Assert.Contains("boost", Shown());
+        Seconds(1.5f);
+        Do(Key.N, 0.3f);
+        Seconds(4f);
+        Assert.False(tutorial.nextMsg);
+        Assert.False(tutorial.MsgPanel!.ActiveSelf);
+    }
+
     private void Tap(Key key)
     {
         Host.Input.SetKey(key, true);

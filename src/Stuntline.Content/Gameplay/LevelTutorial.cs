@@ -1,0 +1,116 @@
+using System.Numerics;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Rendering;
+using Stuntline.Engine.UI;
+using Stuntline.Game.Gameplay;
+using Stuntline.Vehicles.Control;
+
+namespace Stuntline.Content.Gameplay;
+
+/// <summary>What the player must do to move a tutorial message on.</summary>
+public enum TutorialCue { Throttle, Steer, Brake, Nitro, Checkpoint }
+
+/// <summary>
+/// The first GT levels teach as they are driven: a banner under the timer shows one message at a
+/// time (the game's tutorial chain), and each goes once the player has done what it asks.
+/// </summary>
+public static class LevelTutorial
+{
+    /// <summary>The gameplay canvas's place for the banner.</summary>
+    public const string HolderName = "Tutorial";
+
+    private static readonly (string Text, TutorialCue Cue)[] FirstLevel =
+    [
+        ("Hold UP / W (or GAS) to drive", TutorialCue.Throttle),
+        ("LEFT / RIGHT or A / D steer: tap them to hold your line", TutorialCue.Steer),
+        ("DOWN / S brakes, SPACE pulls the handbrake", TutorialCue.Brake),
+        ("Hold SHIFT / N (or NITRO) for a boost", TutorialCue.Nitro),
+    ];
+
+    private static readonly (string Text, TutorialCue Cue)[] SecondLevel =
+    [
+        ("Keep your speed: hold SHIFT / N for nitro before the ramp", TutorialCue.Nitro),
+        ("Checkpoints keep your place: a crash puts you back at the last one", TutorialCue.Checkpoint),
+    ];
+
+    /// <summary>The messages of a level of a mode (0-based), empty where the level teaches nothing.</summary>
+    public static IReadOnlyList<(string Text, TutorialCue Cue)> StepsFor(int mode, int level, bool special) =>
+        mode != GtGameplayScene.Mode || special ? [] : level switch
+        {
+            0 => FirstLevel,
+            1 => SecondLevel,
+            _ => [],
+        };
+
+    /// <summary>Builds the banner on <paramref name="canvas"/> and starts the chain; null when there is nothing to teach.</summary>
+    public static GameTutorial? Attach(GameObject canvas, VXM_GameController controller, PlayerCarInput player, IReadOnlyList<(string Text, TutorialCue Cue)> steps)
+    {
+        if (steps.Count == 0 || canvas.Transform.Find(HolderName)?.GameObject is not { } holder) return null;
+        var panel = holder.CreatePanel("Tutorial Panel", GameplayUi.PanelColor, 18);
+        panel.RaycastTarget = false;
+        panel.GameObject.Ui().Stretch();
+        var messages = new GameObject?[steps.Count];
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var text = panel.GameObject.CreateText($"Tutorial Message {i + 1}", steps[i].Text, 34, GameplayUi.Gold, new Vector2(1060, 70));
+            text.Bold = true;
+            text.GameObject.Ui().Stretch();
+            text.GameObject.SetActive(false);
+            messages[i] = text.GameObject;
+        }
+        panel.GameObject.SetActive(false);
+        var tutorial = holder.AddComponent<GameTutorial>();
+        tutorial.Instruction = messages;
+        tutorial.MsgPanel = panel.GameObject;
+        var cues = holder.AddComponent<TutorialCues>();
+        cues.Tutorial = tutorial;
+        cues.Cues = [.. steps.Select(s => s.Cue)];
+        cues.Controller = controller;
+        cues.Player = player;
+        return tutorial;
+    }
+}
+
+/// <summary>Moves the tutorial on when the player has done what the message on show asks.</summary>
+public sealed class TutorialCues : Component
+{
+    /// <summary>Seconds a message stays up at least, so it can be read.</summary>
+    public const float ReadSeconds = 1.5f;
+
+    public GameTutorial? Tutorial { get; set; }
+    public TutorialCue[] Cues { get; set; } = [];
+    public VXM_GameController? Controller { get; set; }
+    public PlayerCarInput? Player { get; set; }
+
+    private float shownFor;
+    private Vector3? firstRevivePoint;
+
+    protected override void OnUpdate()
+    {
+        if (Tutorial == null || !Exists(Tutorial) || Controller == null || !Exists(Controller)) return;
+        firstRevivePoint ??= Controller.resetPosition;
+        if (!Tutorial.nextMsg)
+        {
+            shownFor = 0f;
+            return;
+        }
+        shownFor += Time.UnscaledDeltaTime;
+        int step = Tutorial.x - 1;
+        if (step < 0 || step >= Cues.Length || shownFor < ReadSeconds || !Done(Cues[step])) return;
+        Tutorial.ShowInstruction(Tutorial.x);
+    }
+
+    private bool Done(TutorialCue cue)
+    {
+        var input = Player != null && Exists(Player) ? Player.LastInput : default;
+        return cue switch
+        {
+            TutorialCue.Throttle => input.Throttle > 0.5f,
+            TutorialCue.Steer => MathF.Abs(input.Steer) > 0.2f,
+            TutorialCue.Brake => input.Brake > 0.5f || input.Handbrake,
+            TutorialCue.Nitro => Controller!.isNitro,
+            TutorialCue.Checkpoint => Controller!.resetPosition != firstRevivePoint,
+            _ => false,
+        };
+    }
+}
