@@ -374,8 +374,11 @@ internal sealed class PhysicsBody
     private void PlaceAt(Vector3 objectPosition, Quaternion objectRotation)
     {
         objectRotation = Quaternion.Normalize(objectRotation);
+        var position = objectPosition + Vector3.Transform(ComLocal, objectRotation);
+        // Placing a body updates every shape in the tree: a track that is already there stays put.
+        if ((Vector3)Body.Position == position && (Quaternion)Body.Orientation == objectRotation) return;
         Body.Orientation = objectRotation;
-        Body.Position = objectPosition + Vector3.Transform(ComLocal, objectRotation);
+        Body.Position = position;
     }
 
     /// <summary>

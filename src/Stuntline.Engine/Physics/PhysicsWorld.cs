@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Stuntline.Engine.Core;
 
@@ -117,6 +119,17 @@ public sealed partial class PhysicsWorld
 
     internal bool LayersCollide(int a, int b) => (ignoredLayers[a] & (1 << b)) == 0;
 
+    /// <summary>
+    /// Which shape pairs the tree keeps as potential contacts: never two shapes of one body, and never
+    /// two static shapes, which cannot touch each other. Without the second rule a freshly loaded track
+    /// pairs each triangle with its neighbours until it falls asleep, and the tree's table grows to
+    /// hold them and shrinks again while the level runs. Runs on the stepping threads.
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+
+
     private World EnsureWorld()
     {
         if (world != null) return world;
@@ -127,6 +140,7 @@ public sealed partial class PhysicsWorld
             Gravity = gravity,
             BroadPhaseFilter = new BroadPhaseRules(this),
         };
+        world.DynamicTree.Filter = KeepPair;
         // The default narrow-phase filter smooths contacts across mesh edges; it stays in place.
         lifetime = new WorldLifetime(world);
         return world;
@@ -156,8 +170,10 @@ public sealed partial class PhysicsWorld
         var jitterBody = w.CreateRigidBody();
         var body = new PhysicsBody(this, jitterBody, null, c);
         body.ApplySettings();
-        body.Attach(c);
+        // At its final pose before its shapes go in, so a track's thousands of triangles are sorted
+        // into the tree once, where they stay.
         body.PlaceFromTransform();
+        body.Attach(c);
         staticBodies.Add(body);
         debugStaticDirty = true;
     }

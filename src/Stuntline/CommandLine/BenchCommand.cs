@@ -13,25 +13,32 @@ using Stuntline.Vehicles.Control;
 
 namespace Stuntline.CommandLine;
 
-/// <summary>Frame-time figures of one level's CPU frame (no drawing), over the frames after the warm-up.</summary>
+/// <summary>Frame-time figures of one run of a level's CPU frame (no drawing).</summary>
 public sealed record BenchResult(
-    string Level, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
-    double StepsPerFrame, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int Gen0, int Gen1, int Gen2)
+    string Run, double LoadMs, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
+    double StepsPerFrame, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
-        {Level}: {Frames} frames at 60 fps
-          frame ms     mean {MeanMs:0.000}  median {MedianMs:0.000}  p95 {P95Ms:0.000}  p99 {P99Ms:0.000}  max {MaxMs:0.000}
-          physics      {StepsPerFrame:0.00} steps per frame
-          allocated    {BytesPerFrame:0} bytes per frame (median {MedianFrameBytes}, most in one frame {MaxFrameBytes})
-          collections  gen0 {Gen0}  gen1 {Gen1}  gen2 {Gen2}
+          {Run}: level loaded in {LoadMs:0.0} ms, then {Frames} frames at 60 fps
+            frame ms     mean {MeanMs:0.000}  median {MedianMs:0.000}  p95 {P95Ms:0.000}  p99 {P99Ms:0.000}  max {MaxMs:0.000}
+            physics      {StepsPerFrame:0.00} steps per frame
+            allocated    {BytesPerFrame:0} bytes per frame (median {MedianFrameBytes}, most in one frame {MaxFrameBytes}; {AllocatingFrames} frames allocate)
+            collections  gen0 {Gen0}  gen1 {Gen1}  gen2 {Gen2}
         """);
+}
+
+/// <summary>A level's first run in the process (code compiled on first use) and a warm run after it.</summary>
+public sealed record BenchReport(string Level, BenchResult First, BenchResult Warm)
+{
+    public override string ToString() => $"{Level}\n{First}\n{Warm}";
 }
 
 /// <summary>
 /// Starts a level on a headless host as the game does, lets the autopilot drive it at 60 frames per
-/// second of game time, and times each frame. The first second is the warm-up (code compiled on first
-/// use, the start cinematic's loads) and is left out of the figures.
+/// second of game time, and times the load and each frame: once as the first run of the process,
+/// every frame counted (so code compiled on first use shows), then again on a fresh host, warm,
+/// leaving out the first second (the start cinematic's loads).
 /// </summary>
 public static class BenchCommand
 {
@@ -43,20 +50,34 @@ public static class BenchCommand
     public const int MaxSeconds = 3600;
     public const int Seed = 1000;
 
-    public static BenchResult Run(int mode, int level, float seconds)
+    /// <summary>Frames a level may take to build its track and car before the bench gives up waiting.</summary>
+    public const int MaxLoadFrames = 600;
+
+    public static BenchReport Run(int mode, int level, float seconds)
+    {
+        var first = RunOnce(mode, level, seconds, "first run", warmupFrames: 0);
+        var warm = RunOnce(mode, level, seconds, "warm", WarmupFrames);
+        return new BenchReport($"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", first, warm);
+    }
+
+    private static BenchResult RunOnce(int mode, int level, float seconds, string label, int warmupFrames)
     {
         GameStatics.Reset();
         VehicleSettings.ResetToDefaults();
         try
         {
+            long loadStart = Stopwatch.GetTimestamp();
             var (host, controller) = LevelValidation.StartHeadless(mode, level - 1, Seed, "/bench");
+            // The track comes in additively during the setup sequence: loaded once the car stands on it.
+            for (int f = 0; f < MaxLoadFrames && controller.activeCar == null; f++) host.RunFrame(FrameSeconds);
+            double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
 
             int frames = Math.Max(1, (int)MathF.Round(Math.Clamp(seconds, 0f, MaxSeconds) / FrameSeconds));
             var times = new double[frames];
             var bytes = new long[frames];
             double fixedStart = 0;
             int gen0 = 0, gen1 = 0, gen2 = 0;
-            for (int f = -WarmupFrames; f < frames; f++)
+            for (int f = -warmupFrames; f < frames; f++)
             {
                 if (f == 0)
                 {
@@ -81,9 +102,9 @@ public static class BenchCommand
             var sortedBytes = (long[])bytes.Clone();
             Array.Sort(sortedBytes);
             return new BenchResult(
-                $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", frames,
+                label, loadMs, frames,
                 times.Average(), Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1],
-                steps, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1],
+                steps, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1], bytes.Count(b => b > 0),
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         }
         finally

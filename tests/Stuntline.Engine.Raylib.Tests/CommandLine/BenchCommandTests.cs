@@ -16,17 +16,21 @@ public class BenchCommandTests
         Assert.Equal(expected, BenchCommand.Percentile(sorted, q));
 
     [Fact]
-    public void A_short_run_reports_every_frame_after_the_warm_up_and_ordered_figures()
+    public void A_short_run_reports_a_first_and_a_warm_run_with_ordered_figures()
     {
-        var r = BenchCommand.Run(mode: 0, level: 1, seconds: 2f);
+        var report = BenchCommand.Run(mode: 0, level: 1, seconds: 2f);
 
-        Assert.Equal(120, r.Frames);
-        Assert.Contains("First Ride", r.Level);
-        // 50 steps a second at 60 frames a second, unless the level slows time down.
-        Assert.InRange(r.StepsPerFrame, 0.01, 50.0 / 60.0 + 1e-6);
-        Assert.True(r.MedianMs <= r.P95Ms && r.P95Ms <= r.P99Ms && r.P99Ms <= r.MaxMs, r.ToString());
-        Assert.True(r.MeanMs > 0 && r.MeanMs <= r.MaxMs, r.ToString());
-        Assert.True(r.MedianFrameBytes <= r.MaxFrameBytes && r.BytesPerFrame <= r.MaxFrameBytes, r.ToString());
+        Assert.Contains("First Ride", report.Level);
+        foreach (var r in new[] { report.First, report.Warm })
+        {
+            Assert.Equal(120, r.Frames);
+            Assert.True(r.LoadMs > 0, r.ToString());
+            // 50 steps a second at 60 frames a second, unless the level slows time down.
+            Assert.InRange(r.StepsPerFrame, 0.01, 50.0 / 60.0 + 1e-6);
+            Assert.True(r.MedianMs <= r.P95Ms && r.P95Ms <= r.P99Ms && r.P99Ms <= r.MaxMs, r.ToString());
+            Assert.True(r.MeanMs > 0 && r.MeanMs <= r.MaxMs, r.ToString());
+            Assert.True(r.MedianFrameBytes <= r.MaxFrameBytes && r.BytesPerFrame <= r.MaxFrameBytes, r.ToString());
+        }
     }
 
     [Fact]
