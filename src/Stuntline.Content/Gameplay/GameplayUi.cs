@@ -215,6 +215,7 @@ public static class GameplayUi
     {
         var root = canvas.CreateUiChild("Driving Controls").Stretch().GameObject;
         var state = root.AddComponent<OnScreenControls>();
+        root.AddComponent<OnScreenControlsFade>();
         Hold(root, "LeftBtn", "<", new Vector2(0, 0), new Vector2(60, 50), () => state.LeftPressed = true, () => state.LeftPressed = false);
         Hold(root, "RightBtn", ">", new Vector2(0, 0), new Vector2(270, 50), () => state.RightPressed = true, () => state.RightPressed = false);
         Hold(root, "BrakeBtn", "BRAKE", new Vector2(1, 0), new Vector2(-300, 50), () => state.BrakePressed = true, () => state.BrakePressed = false, Muted);

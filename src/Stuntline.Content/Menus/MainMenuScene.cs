@@ -54,24 +54,22 @@ public static class MainMenuScene
         // The column of main actions, on a panel at the left.
         var column = menu.CreatePanel("Menu Column", MenuUi.Card with { A = 0.82f }, 26);
         column.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(640, 760), new Vector2(70, -70), new Vector2(0, 0.5f));
-        var play = MenuUi.Button(column.GameObject, "PlayBtn", "PLAY", controller.PlayBtn, click, new Vector2(0.5f, 1), new Vector2(560, 130), new Vector2(0, -110), MenuUi.Go, 60);
+        var play = MenuUi.Button(column.GameObject, "PlayBtn", "PLAY", controller.PlayBtn, click, new Vector2(0.5f, 1), new Vector2(560, 130), new Vector2(0, -40), MenuUi.Go, 60);
         var settingsPanel = Settings(canvas, controller, click, out var settingsOk);
         var profilePanel = Profile(canvas, controller, click, avatars, out var create);
         var help = Help(canvas, click, out var helpClose);
-        string[] names = ["ProfileBtn", "SettingsBtn", "HelpBtn"];
-        string[] labels = ["PROFILE", "SETTINGS", "HOW TO PLAY"];
-        Action[] actions =
-        [
-            controller.ShowProfile,
-            () => { controller.ShowSettingsPanel(); settingsPanel.SetActive(true); },
-            () => help.SetActive(true),
-        ];
-        for (int i = 0; i < names.Length; i++)
-            MenuUi.Button(column.GameObject, names[i], labels[i], actions[i], click, new Vector2(0.5f, 1), new Vector2(560, 92), new Vector2(0, -262 - i * 112), MenuUi.Calm, 40);
-        MenuUi.Button(column.GameObject, "RateUsBtn", "RATE US", controller.RateUs, click, new Vector2(0.5f, 1), new Vector2(272, 80), new Vector2(-144, -598), MenuUi.Muted, 32);
-        MenuUi.Button(column.GameObject, "MoreFunBtn", "MORE GAMES", controller.MoreFunBtn, click, new Vector2(0.5f, 1), new Vector2(272, 80), new Vector2(144, -598), MenuUi.Muted, 32);
+        var options = OptionsScreen.Build(canvas, click);
+        MenuUi.Button(column.GameObject, "ProfileBtn", "PROFILE", controller.ShowProfile, click, new Vector2(0.5f, 1), new Vector2(560, 92), new Vector2(0, -192), MenuUi.Calm, 40);
+        MenuUi.Button(column.GameObject, "SettingsBtn", "SETTINGS", () => { controller.ShowSettingsPanel(); settingsPanel.SetActive(true); }, click,
+            new Vector2(0.5f, 1), new Vector2(272, 92), new Vector2(-144, -304), MenuUi.Calm, 36);
+        var optionsBtn = MenuUi.Button(column.GameObject, "OptionsBtn", "OPTIONS", () => options.GameObject.SetActive(true), click,
+            new Vector2(0.5f, 1), new Vector2(272, 92), new Vector2(144, -304), MenuUi.Calm, 36);
+        options.closed = () => UiSystem.For(options.Host).SetFocus(optionsBtn, visible: true);
+        MenuUi.Button(column.GameObject, "HelpBtn", "HOW TO PLAY", () => help.SetActive(true), click, new Vector2(0.5f, 1), new Vector2(560, 92), new Vector2(0, -416), MenuUi.Calm, 40);
+        MenuUi.Button(column.GameObject, "RateUsBtn", "RATE US", controller.RateUs, click, new Vector2(0.5f, 1), new Vector2(272, 80), new Vector2(-144, -528), MenuUi.Muted, 32);
+        MenuUi.Button(column.GameObject, "MoreFunBtn", "MORE GAMES", controller.MoreFunBtn, click, new Vector2(0.5f, 1), new Vector2(272, 80), new Vector2(144, -528), MenuUi.Muted, 32);
         var exit = ExitDialogue(canvas, controller, click, out var exitNo);
-        MenuUi.Button(column.GameObject, "QuitBtn", "QUIT", () => exit.SetActive(true), click, new Vector2(0.5f, 1), new Vector2(560, 80), new Vector2(0, -700), MenuUi.Danger, 34);
+        MenuUi.Button(column.GameObject, "QuitBtn", "QUIT", () => exit.SetActive(true), click, new Vector2(0.5f, 1), new Vector2(560, 80), new Vector2(0, -630), MenuUi.Danger, 34);
 
         ui.settingsPanel = settingsPanel;
         ui.profilePanel = profilePanel;

@@ -35,6 +35,12 @@ public enum UiNavigation
 
     /// <summary>Pointer only: keys and the pad never focus it (in-game controls whose keys mean driving).</summary>
     None,
+
+    /// <summary>
+    /// Reached like <see cref="Automatic"/>, but Left and Right never move the focus away from it:
+    /// they belong to the widget (a value that steps either way).
+    /// </summary>
+    Vertical,
 }
 
 /// <summary>

@@ -44,6 +44,11 @@ public sealed partial class UiSystem
             FocusFirst(candidates);
             return Focused != null;
         }
+        if (Focused.Navigation == UiNavigation.Vertical && direction.Y == 0f)
+        {
+            FocusVisible = true;
+            return false;
+        }
         var from = ScreenCenterOf(Focused);
         var dir = Vector2.Normalize(direction);
         UiSelectable? best = null;

@@ -3,7 +3,10 @@ using Stuntline.Engine;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
+using Stuntline.Engine.Rendering;
 using Stuntline.Game.Effects;
+using Stuntline.Vehicles.Cameras;
+using Stuntline.Vehicles.Control;
 
 namespace Stuntline.Game.Persistence;
 
@@ -156,6 +159,24 @@ public sealed class GameOptions
         audio.EffectsVolume = EffectsVolume;
         audio.MuteWhenUnfocused = MuteWhenUnfocused;
         UIAnimationsManager.ReduceMotion = ReduceMotion;
+        VehicleSettings.Instance.OnScreenVisibility = TouchControls switch
+        {
+            TouchControlsMode.Always => OnScreenControlsVisibility.Always,
+            TouchControlsMode.Never => OnScreenControlsVisibility.Never,
+            _ => OnScreenControlsVisibility.WhenUsed,
+        };
+        var view = CameraPreferences.Of(host);
+        view.DistanceScale = ChaseDistance;
+        view.HeightScale = ChaseHeight;
+        view.FieldOfViewOffset = FovOffset;
+        var graphics = GraphicsSettings.Of(host);
+        (graphics.Antialiasing, graphics.RenderScale) = Quality switch
+        {
+            GraphicsQuality.Low => (AntialiasingMode.Off, 0.6f),
+            GraphicsQuality.Medium => (AntialiasingMode.Off, 0.85f),
+            // The best the machine draws smoothly: smoothing with a graphics card, a lighter picture in software.
+            _ => (AntialiasingMode.Auto, 0f),
+        };
         if (ShowFps) FPSDisplay.Show(host);
         else FPSDisplay.Hide();
     }

@@ -132,13 +132,14 @@ public sealed class DrivingCamera : Component
         pivotPosition = Vector3.Lerp(pivotPosition, pivotTarget, pivotEase);
         pivotRotation = Quaternion.Normalize(Quaternion.Slerp(pivotRotation, pivotTargetRotation, pivotEase));
 
-        var pose = ChaseRig.Compute(carPosition, frame, pivotPosition, pivotRotation, OrbitAngle, OrbitPitch, Distance, Height, LookHeight);
+        var view = CameraPreferences.Of(Host);
+        var pose = ChaseRig.Compute(carPosition, frame, pivotPosition, pivotRotation, OrbitAngle, OrbitPitch, Distance * view.DistanceScale, Height * view.HeightScale, LookHeight);
         var eye = ChaseRig.Unobstructed(pose.LookAt, pose.Eye, Obstruction(car, pose.LookAt, pose.Eye), ObstacleMargin, MinDistance);
         Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(pose.LookAt - eye, pose.Up));
 
         float wantedFov = UseFixedFieldOfView
             ? FixedFieldOfView
-            : FieldOfView + SpeedFieldOfView * Math.Clamp(car.Speed / MathF.Max(1f, car.TopSpeed), 0f, 1f);
+            : FieldOfView + view.FieldOfViewOffset + SpeedFieldOfView * Math.Clamp(car.Speed / MathF.Max(1f, car.TopSpeed), 0f, 1f);
         currentFov = UseFixedFieldOfView ? wantedFov : MathUtil.Lerp(currentFov, wantedFov, ChaseRig.Smoothing(3f, dt));
         if (Camera is { } cam) cam.FieldOfView = currentFov;
     }

@@ -9,6 +9,15 @@ public enum MobileControllerMode
     SteeringWheel = 1,
 }
 
+/// <summary>When the on-screen driving controls show.</summary>
+public enum OnScreenControlsVisibility
+{
+    /// <summary>Once the mouse or a touch is used, until the keys or a pad have driven alone for a while.</summary>
+    WhenUsed = 0,
+    Always = 1,
+    Never = 2,
+}
+
 /// <summary>
 /// Settings shared by every vehicle for the life of the process. Main thread only; nothing is saved
 /// here: the game keeps its own copy of what it wants remembered.
@@ -20,6 +29,9 @@ public sealed class VehicleSettings
 
     /// <summary>The on-screen controls' mode; on-screen controls read it every frame.</summary>
     public MobileControllerMode MobileController { get; set; } = MobileControllerMode.TouchButtons;
+
+    /// <summary>When the on-screen controls show; they read it every frame.</summary>
+    public OnScreenControlsVisibility OnScreenVisibility { get; set; } = OnScreenControlsVisibility.WhenUsed;
 
     /// <summary>Restores the defaults (tests, a fresh start).</summary>
     public static void ResetToDefaults() => Instance = new VehicleSettings();

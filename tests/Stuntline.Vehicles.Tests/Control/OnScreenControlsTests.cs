@@ -74,4 +74,33 @@ public sealed class OnScreenControlsTests : IDisposable
         host.Step();
         Assert.False(controls.ThrottlePressed);
     }
+
+    [Fact]
+    public void When_used_the_controls_come_in_with_the_pointer_and_fade_after_keys_alone_always_and_never_hold()
+    {
+        OnScreenControlsFade fade = null!;
+        var host = Course.Host(scene => fade = scene.CreateObject("Controls").AddComponent<OnScreenControlsFade>());
+        var group = fade.GetComponent<CanvasGroup>()!;
+        host.StepSeconds(1f);
+        Assert.Equal((0f, true), (group.Alpha, group.BlocksRaycasts));   // invisible, yet a first click reaches a pedal
+
+        host.Input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        host.Input.SetMouseButton(MouseButton.Left, false);
+        Assert.Equal(1f, group.Alpha);
+
+        host.Input.SetKey(Key.Up, true);
+        host.StepSeconds(fade.HideAfter - 1f);
+        Assert.Equal(1f, group.Alpha);
+        host.StepSeconds(2f);
+        Assert.Equal(0f, group.Alpha);
+
+        VehicleSettings.Instance.OnScreenVisibility = OnScreenControlsVisibility.Always;
+        host.StepSeconds(1f);
+        Assert.Equal(1f, group.Alpha);
+        VehicleSettings.Instance.OnScreenVisibility = OnScreenControlsVisibility.Never;
+        host.Input.SetMouseButton(MouseButton.Left, true);
+        host.StepSeconds(1f);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+    }
 }

@@ -1,0 +1,261 @@
+using System.Globalization;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.Platform;
+using Stuntline.Engine.UI;
+using Stuntline.Game.Persistence;
+
+namespace Stuntline.Game.Menus;
+
+/// <summary>One line of the options screen: what it is called, how its value reads, and how a step changes it.</summary>
+public sealed class OptionRow(string name, string label, Func<GameOptions, string> value, Action<GameOptions, int, OptionsMenu> step)
+{
+    public string Name { get; } = name;
+    public string Label { get; } = label;
+    public Func<GameOptions, string> Value { get; } = value;
+    public Action<GameOptions, int, OptionsMenu> Step { get; } = step;
+
+    /// <summary>The button that shows and changes the value; set by the screen's layout.</summary>
+    public UiButton? Button { get; set; }
+    public UiText? ValueText { get; set; }
+}
+
+/// <summary>
+/// The options screen: tabs of rows, each a button showing its value. Enter, a click or Right steps
+/// a value forward, Left steps it back; every change is in force and saved at once, so closing the
+/// screen (Back, Escape, the pad's East) never loses one.
+/// </summary>
+public sealed class OptionsMenu : Component
+{
+    public static readonly string[] Tabs = ["DISPLAY", "AUDIO", "CONTROLS", "CAMERA", "ACCESSIBILITY"];
+
+    /// <summary>Rows per tab, in the order of <see cref="Tabs"/>.</summary>
+    public List<List<OptionRow>> rows = DefaultRows();
+
+    /// <summary>The tab pages, in the order of <see cref="Tabs"/>; one shows at a time.</summary>
+    public List<GameObject> pages = new();
+    public List<UiButton> tabButtons = new();
+    public UiText? message;
+
+    /// <summary>Runs when the screen closes (to give the focus back to whatever opened it).</summary>
+    public Action? closed;
+
+    private GameOptions working = new();
+    private int tab;
+
+    public GameOptions Working => working;
+    public int CurrentTab => tab;
+
+    /// <summary>
+    /// True while an options screen is open on <paramref name="host"/>, and in the frame one closed:
+    /// the screen answers the back key itself, so the menu under it must not answer it too.
+    /// </summary>
+    public static bool HoldsBackKey(Engine.GameHost host)
+    {
+        var state = host.GetSystem(static _ => new OpenState());
+        return state.Open > 0 || state.ClosedFrame == host.Time.FrameCount;
+    }
+
+    private sealed class OpenState : Engine.Hosting.IHostSystem
+    {
+        public int Open;
+        public long ClosedFrame = -1;
+    }
+
+    private OpenState State => Host.GetSystem(static _ => new OpenState());
+
+    protected override void OnDisable()
+    {
+        State.Open--;
+        State.ClosedFrame = Time.FrameCount;
+    }
+
+    protected override void OnEnable()
+    {
+        State.Open++;
+        // The saved options, not the ones in force: a command-line override is for one run only.
+        working = GameOptions.Load(Host.Platform.Preferences);
+        ShowTab(tab);
+        Refresh();
+        Say("");
+    }
+
+    protected override void OnUpdate()
+    {
+        var ui = UiSystem.For(Host);
+        if (BackKey())
+        {
+            Close();
+            return;
+        }
+        int dir = 0;
+        if (Input.WasKeyPressed(Key.Left)) dir = -1;
+        else if (Input.WasKeyPressed(Key.Right)) dir = 1;
+        foreach (var pad in Input.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            if (pad.WasButtonPressed(GamepadButton.DpadLeft)) dir = -1;
+            else if (pad.WasButtonPressed(GamepadButton.DpadRight)) dir = 1;
+        }
+        if (dir == 0 || ui.Focused is not UiButton focused) return;
+        foreach (var row in rows[tab])
+        {
+            if (row.Button == focused)
+            {
+                Change(row, dir);
+                return;
+            }
+        }
+    }
+
+    private bool BackKey()
+    {
+        if (UiSystem.For(Host).IsEditingText) return false;
+        if (Input.WasKeyPressed(Key.Back)) return true;
+        foreach (var pad in Input.Gamepads)
+        {
+            if (pad.Connected && pad.WasButtonPressed(GamepadButton.East)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Bound to a row's button: one step forward.</summary>
+    public void Press(OptionRow row) => Change(row, 1);
+
+    public void Change(OptionRow row, int dir)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        row.Step(working, dir, this);
+        Commit();
+    }
+
+    public void ShowTab(int index)
+    {
+        tab = Math.Clamp(index, 0, Tabs.Length - 1);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (GameObject.Exists(pages[i])) pages[i].SetActive(i == tab);
+        }
+        for (int i = 0; i < tabButtons.Count; i++)
+        {
+            if (Exists(tabButtons[i]) && tabButtons[i].TargetGraphic is { } g) g.Tint = i == tab ? Engine.Rendering.Color.White : new Engine.Rendering.Color(0.6f, 0.6f, 0.65f);
+        }
+        Refresh();
+        Say("");
+    }
+
+    /// <summary>Every option back to how the game ships.</summary>
+    public void ResetToDefaults()
+    {
+        working = new GameOptions();
+        Commit();
+        Say("Options reset to their defaults.");
+    }
+
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        closed?.Invoke();
+    }
+
+    /// <summary>A short line under the rows: a hint, or why a change was refused.</summary>
+    public void Say(string text)
+    {
+        if (message != null && Exists(message)) message.Text = text;
+    }
+
+    private void Commit()
+    {
+        working.ApplyTo(Host);
+        working.Save(Host.Platform.Preferences);
+        Refresh();
+    }
+
+
+    private void Refresh()
+    {
+        foreach (var page in rows)
+        {
+            foreach (var row in page)
+            {
+                if (row.ValueText != null && Exists(row.ValueText)) row.ValueText.Text = "<   " + row.Value(working) + "   >";
+            }
+        }
+    }
+
+    // ---------- the rows ----------
+
+    public static List<List<OptionRow>> DefaultRows() =>
+    [
+        [
+            new("WindowModeOpt", "Window", o => o.WindowMode switch
+            {
+                WindowMode.Borderless => "FULLSCREEN (BORDERLESS)",
+                WindowMode.Exclusive => "FULLSCREEN (EXCLUSIVE)",
+                _ => "WINDOWED",
+            }, (o, d, _) => o.WindowMode = Cycle(o.WindowMode, d)),
+            new("ResolutionOpt", "Resolution", o => o.Width > 0 ? $"{o.Width} x {o.Height}" : "AS OPENED", StepResolution),
+            new("VSyncOpt", "Vertical sync", o => OnOff(o.VSync), (o, _, _) => o.VSync = !o.VSync),
+            new("FrameCapOpt", "Frame rate cap", o => o.FrameCap > 0 ? o.FrameCap.ToString(CultureInfo.InvariantCulture) : "UNLIMITED",
+                (o, d, _) => o.FrameCap = GameOptions.NextFrameCap(o.FrameCap, d)),
+            new("QualityOpt", "Graphics quality", o => o.Quality.ToString().ToUpperInvariant(), (o, d, m) =>
+            {
+                o.Quality = Cycle(o.Quality, d);
+                m.Say("The picture's sharpness changes now; edge smoothing at the next start.");
+            }),
+            new("FovOpt", "Field of view", o => (o.FovOffset > 0 ? "+" : "") + o.FovOffset.ToString("0", CultureInfo.InvariantCulture) + " DEG",
+                (o, d, _) => o.FovOffset = Wrap(o.FovOffset + 5f * d, GameOptions.MinFovOffset, GameOptions.MaxFovOffset)),
+            new("ShowFpsOpt", "Show frame rate", o => OnOff(o.ShowFps), (o, _, _) => o.ShowFps = !o.ShowFps),
+        ],
+        [
+            new("MasterVolumeOpt", "Master volume", o => Percent(o.MasterVolume), (o, d, _) => o.MasterVolume = StepVolume(o.MasterVolume, d)),
+            new("MusicVolumeOpt", "Music volume", o => Percent(o.MusicVolume), (o, d, _) => o.MusicVolume = StepVolume(o.MusicVolume, d)),
+            new("EffectsVolumeOpt", "Effects volume", o => Percent(o.EffectsVolume), (o, d, _) => o.EffectsVolume = StepVolume(o.EffectsVolume, d)),
+            new("MuteUnfocusedOpt", "Mute in background", o => OnOff(o.MuteWhenUnfocused), (o, _, _) => o.MuteWhenUnfocused = !o.MuteWhenUnfocused),
+        ],
+        [
+            new("TouchControlsOpt", "On-screen controls", o => o.TouchControls switch
+            {
+                TouchControlsMode.Always => "ALWAYS",
+                TouchControlsMode.Never => "NEVER",
+                _ => "WHEN USED",
+            }, (o, d, _) => o.TouchControls = Cycle(o.TouchControls, d)),
+        ],
+        [
+            new("ChaseDistanceOpt", "Chase distance", o => Percent(o.ChaseDistance),
+                (o, d, _) => o.ChaseDistance = Wrap(MathF.Round((o.ChaseDistance + 0.1f * d) * 10f) / 10f, GameOptions.MinChase, GameOptions.MaxChase)),
+            new("ChaseHeightOpt", "Chase height", o => Percent(o.ChaseHeight),
+                (o, d, _) => o.ChaseHeight = Wrap(MathF.Round((o.ChaseHeight + 0.1f * d) * 10f) / 10f, GameOptions.MinChase, GameOptions.MaxChase)),
+        ],
+        [
+            new("ReduceMotionOpt", "Reduce motion", o => OnOff(o.ReduceMotion), (o, _, _) => o.ReduceMotion = !o.ReduceMotion),
+            new("ColourBlindOpt", "Colour-blind HUD", o => OnOff(o.ColourBlindHud), (o, _, _) => o.ColourBlindHud = !o.ColourBlindHud),
+            new("LargerTextOpt", "Larger text", o => OnOff(o.LargerText), (o, _, _) => o.LargerText = !o.LargerText),
+        ],
+    ];
+
+    private static void StepResolution(GameOptions o, int dir, OptionsMenu menu)
+    {
+        var sizes = DisplaySettings.Of(menu.Host).OfferedSizes().ToList();
+        if (sizes.Count == 0) return;
+        int i = sizes.FindIndex(s => s.Width == o.Width && s.Height == o.Height);
+        int next = i < 0 ? (dir > 0 ? 0 : sizes.Count - 1) : ((i + dir) % sizes.Count + sizes.Count) % sizes.Count;
+        (o.Width, o.Height) = sizes[next];
+    }
+
+    private static T Cycle<T>(T value, int dir) where T : struct, Enum
+    {
+        var all = Enum.GetValues<T>();
+        int i = Array.IndexOf(all, value);
+        return all[((i + dir) % all.Length + all.Length) % all.Length];
+    }
+
+    private static float StepVolume(float v, int dir) => Wrap(MathF.Round((v + 0.1f * dir) * 10f) / 10f, 0f, 1f);
+
+    // Past either end a step wraps to the other, so a single button reaches every value.
+    private static float Wrap(float v, float min, float max) => v > max + 0.001f ? min : v < min - 0.001f ? max : Math.Clamp(v, min, max);
+
+    private static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+}

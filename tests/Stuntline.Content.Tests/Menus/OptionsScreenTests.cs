@@ -1,0 +1,70 @@
+using Stuntline.Content.Menus;
+using Stuntline.Engine.Audio;
+using Stuntline.Engine.Input;
+using Stuntline.Engine.UI;
+using Stuntline.Game.Menus;
+using Stuntline.Game.Persistence;
+
+namespace Stuntline.Content.Tests.Menus;
+
+public class OptionsScreenTests : MenuTest
+{
+    private void Tap(Key key) => PressKey(key);
+
+    private OptionsMenu OpenOptions()
+    {
+        Start(MainMenuScene.Name);
+        Assert.True(UntilScene(MainMenuScene.Name));
+        Press("OptionsBtn");
+        return Find<OptionsMenu>();
+    }
+
+    [Fact]
+    public void AChangeIsInForceAndSavedAtOnceAndTheScreenOpensWithIt()
+    {
+        var options = OpenOptions();
+        Press("OptionsTab1");
+        Assert.Equal(1, options.CurrentTab);
+        Press("MusicVolumeOpt");   // 80 % → 90 %
+        Assert.Equal(0.9f, Host.Audio().MusicVolume, 3);
+        Assert.Equal(0.9f, GameOptions.Load(Preferences).MusicVolume, 3);
+
+        Press("OptionsBackBtn");
+        Assert.False(options.GameObject.ActiveSelf);
+        Press("OptionsBtn");
+        Press("OptionsTab1");
+        var row = options.rows[1].Single(r => r.Name == "MusicVolumeOpt");
+        Assert.Contains("90%", row.ValueText!.Text);
+    }
+
+    [Fact]
+    public void ArrowsStepTheFocusedValueBothWaysAndEscapeClosesOnlyTheOptions()
+    {
+        var options = OpenOptions();
+        Seconds(0.1f);
+        var ui = UiSystem.For(Host);
+        Assert.Equal("WindowModeOpt", ui.Focused?.Name);
+
+        Tap(Stuntline.Engine.Input.Key.Left);
+        Assert.Equal(WindowMode.Exclusive, options.Working.WindowMode);
+        Tap(Stuntline.Engine.Input.Key.Right);
+        Tap(Stuntline.Engine.Input.Key.Right);
+        Assert.Equal(WindowMode.Borderless, GameOptions.Load(Preferences).WindowMode);
+
+        Tap(Stuntline.Engine.Input.Key.Back);
+        Assert.False(options.GameObject.ActiveSelf);
+        Assert.False(Find<VXM_MainMenu>().menu_UI.ExitDialogue!.ActiveSelf);
+        Assert.Equal("OptionsBtn", ui.Focused?.Name);
+    }
+
+    [Fact]
+    public void ResetPutsEveryOptionBack()
+    {
+        var options = OpenOptions();
+        Press("ShowFpsOpt");
+        Assert.True(GameOptions.Load(Preferences).ShowFps);
+        Press("OptionsResetBtn");
+        Assert.Equivalent(new GameOptions(), GameOptions.Load(Preferences), strict: true);
+        Assert.False(options.Working.ShowFps);
+    }
+}
