@@ -34,6 +34,9 @@ public static class RaceGameplayScene
         return catalog;
     }
 
+    /// <summary>Share of the plan's open-road speed the autopilot drives a race at.</summary>
+    public const float AutopilotRacePace = 1.12f;
+
     public static void Build(Scene scene)
     {
         var standings = scene.CreateObject("Race Standings").AddComponent<RaceStandings>();
@@ -43,8 +46,13 @@ public static class RaceGameplayScene
             Enter(progress, track, "You", isPlayer: true);
             standings.Join(progress);
             standings.Begin();
-            // The autopilot races like a rival: past slower cars rather than into them.
-            if (LaunchSettings.Of(scene.Host).Autopilot) car.GameObject.AddComponent<RaceTraffic>().Track = track;
+            // The autopilot races as a good player would: flat out on the straights (never faster than
+            // the plan in bends or over jumps), and past slower cars rather than into them.
+            if (LaunchSettings.Of(scene.Host).Autopilot && car.GetComponent<AiDriver>() is { } autopilot)
+            {
+                TrackSpeedGuide.Attach(autopilot, track, AutopilotRacePace);
+                car.GameObject.AddComponent<RaceTraffic>().Track = track;
+            }
         });
         if (built == null) return;
 

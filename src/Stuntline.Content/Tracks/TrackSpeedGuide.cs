@@ -43,8 +43,9 @@ public sealed class TrackSpeedGuide : Component
         guide.Track = track;
         guide.Pace = pace;
         guide.held = HeldStretches(track);
-        // A bolder driver trusts the tyres further in the bends, as the square of its pace.
-        driver.CorneringGrip = guide.baseGrip * pace * pace;
+        // A slower driver trusts the tyres less in the bends, as the square of its pace; none trusts them more than the plan.
+        float bend = MathF.Min(1f, pace);
+        driver.CorneringGrip = guide.baseGrip * bend * bend;
         return guide;
     }
 
@@ -88,7 +89,11 @@ public sealed class TrackSpeedGuide : Component
     {
         if (driver == null || Track == null) return;
         float ahead = driver.LineDistance + LookAhead;
-        float target = MathF.Max(5f, Track.DrivingLine.TargetSpeedAt(ahead) * PaceAt(ahead));
+        float plan = Track.DrivingLine.TargetSpeedAt(ahead);
+        float pace = PaceAt(ahead);
+        // A pace above the plan is for open road only: bends and beams keep their planned limit.
+        if (pace > 1f && plan < Track.Level.Speed - 0.5f) pace = 1f;
+        float target = MathF.Max(5f, plan * pace);
         if (Track.Hazards.Count > 0) target = HazardPace(target);
         driver.MaxSpeed = target;
     }
