@@ -137,7 +137,15 @@ public static class FrameRates
     {
         ArgumentNullException.ThrowIfNull(host);
         _ = sceneRate;
-        int chosen = host.Platform.Preferences.GetInt(PreferenceKey, 0);
+        int chosen = Chosen(host);
         return chosen > 0 ? chosen : -1;
+    }
+
+    /// <summary>The player's choice in frames per second (the options screen writes it), 0 when none or not a sensible rate.</summary>
+    public static int Chosen(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        int chosen = host.Platform.Preferences.GetInt(PreferenceKey, 0);
+        return chosen is >= 10 and <= 1000 ? chosen : 0;
     }
 }

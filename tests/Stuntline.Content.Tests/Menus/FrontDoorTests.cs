@@ -246,4 +246,17 @@ public sealed class FrontDoorTests : MenuTest
         Assert.True(UntilScene(PlayerSelectionScene.Name));
         Assert.Equal(3, ads.Calls.Count(c => c.StartsWith("banner", StringComparison.Ordinal) || c.StartsWith("interstitial", StringComparison.Ordinal) || c.StartsWith("request", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("MySplashScreen", 0, -1)]
+    [InlineData("MyLevelSelection", 0, -1)]
+    [InlineData("MySplashScreen", 144, 144)]
+    [InlineData("MyLevelSelection", 30, 30)]
+    [InlineData("MyLevelSelection", 7, -1)]
+    public void The_players_frame_rate_wins_over_the_scenes_and_none_means_the_displays(string scene, int stored, int expected)
+    {
+        if (stored != 0) Preferences.SetInt(FrameRates.PreferenceKey, stored);
+        Start(scene);
+        Assert.Equal(expected, Host.Time.TargetFrameRate);
+    }
 }
