@@ -144,6 +144,11 @@ public static class GameplayUi
 
         // The HUD and the panels keep clear of the banner's strip at the top while it shows.
         ClearOfBanner(hud);
+        // What opens at and after the finish stands on the right over a light dim, leaving the
+        // podium and the driver's celebration in view.
+        foreach (var p in new[] { ui.levelCompletePanel, ui.gameCompletePanel, ui.levelFailPanel, ui.EnvironmentUnlockPanel, ui.revivePanel, countdown, success })
+            Aside(p!);
+
         foreach (var p in new[] { ui.instructionPanel, ui.pausePanel, ui.levelCompletePanel, ui.gameCompletePanel, ui.levelFailPanel, ui.revivePanel, ui.chancePanel, ui.EnvironmentUnlockPanel, countdown, success, ui.loadingPanel })
         {
             if (p != ui.loadingPanel) ClearOfBanner(p!);
@@ -235,6 +240,16 @@ public static class GameplayUi
         var hold = image.GameObject.AddComponent<HoldButton>();
         hold.Pressed = down;
         hold.Released = up;
+    }
+
+    /// <summary>Dim behind the cards that leave the finish in view.</summary>
+    public static readonly Color LightDim = new(0f, 0f, 0f, 0.2f);
+
+    private static void Aside(GameObject panel)
+    {
+        panel.GetComponent<UiImage>()!.Color = LightDim;
+        if (panel.Transform.Find("Card")?.GetComponent<UiRect>() is { } card)
+            card.Set(new Vector2(1, 0.5f), card.SizeDelta, new Vector2(-60, 0), new Vector2(1, 0.5f));
     }
 
     private static GameObject Panel(GameObject canvas, string name, string title, out GameObject card, float width, float height, Color? titleColor = null)

@@ -105,6 +105,9 @@ public static class LevelSceneExtras
     /// the line where the car is parked, a driver who cheers or slumps, and cameras that circle the
     /// podium for a win or a defeat.
     /// </summary>
+    /// <summary>Degrees the finish cameras turn away from the podium.</summary>
+    public const float PodiumFramingYaw = 18f;
+
     private static void FinishCinematic(Scene scene, GameObject finish)
     {
         var root = scene.CreateObject("Finish Cinematic", finish.Transform);
@@ -123,6 +126,9 @@ public static class LevelSceneExtras
             var go = scene.CreateObject(name, root.Transform);
             go.Transform.LocalPosition = position;
             go.Transform.LookAt(root.Transform.TransformPoint(new Vector3(0f, 1.2f, 0f)));
+            // Turned a little to the right, so the podium stands in the left part of the picture,
+            // clear of the result card that opens on the right.
+            go.Transform.Rotation = go.Transform.Rotation * MathUtil.FromEuler(0f, -PodiumFramingYaw, 0f);
             var camera = go.AddComponent<Camera>();
             camera.FieldOfView = 45f;
             camera.FarClipPlane = 1500f;

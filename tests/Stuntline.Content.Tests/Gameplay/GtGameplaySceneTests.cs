@@ -543,6 +543,14 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.Equal(reward, Stuntline.Game.Persistence.SaveData.Instance.Coins);
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), controller.gameplay_UI.levelCompleteCoins!.Text);
         Assert.Equal(2, Stuntline.Game.Persistence.SaveData.Instance.GTLevelsUnlocked);
+        Assert.Equal(Stuntline.Game.Persistence.SaveData.Instance.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), controller.gameplay_UI.totalCoins!.Text);
+
+        // The podium stays in view beside the result card.
+        var view = Host.Scenes.FindAll<Camera>().Single(c => c.GameObject.Name.StartsWith("Victory Cam", StringComparison.Ordinal) && c.IsActiveAndEnabled);
+        var podium = view.WorldToScreenPoint(Host.Scenes.FindObject("Podium")!.Transform.Position, Host.Screen.Width, Host.Screen.Height);
+        var card = controller.gameplay_UI.levelCompletePanel!.Transform.Find("Card")!.GetComponent<Stuntline.Engine.UI.UiRect>()!.ScreenRect;
+        Assert.True(podium.Z > 0f && podium.X > 0f && podium.Y > 0f && podium.Y < Host.Screen.Height, $"podium at {podium}");
+        Assert.True(podium.X < card.X, $"podium at {podium}, card from x {card.X}");
 
         Press("NextBtn");
 
