@@ -225,6 +225,7 @@ public static class VXM_SaveLoad
         {
             keepUnreadableFile = true;
             Log.Error($"The save file at {path} is unusable because {reason}, and setting it aside failed ({e.Message}); it is left untouched and progress is not saved this session.");
+            TellPlayer(e);
         }
     }
 

@@ -120,6 +120,7 @@ public sealed class SaveFileFaultTests : GameStateTest
 
         Assert.Equal("{ broken", File.ReadAllText(DiskPath));
         Assert.True(Logs.Has(LogLevel.Error, "progress is not saved"));
+        Assert.Equal([$"Progress cannot be saved: the data folder {folder.FullName} is read-only."], StorageNotices.All);
     }
 
     [Fact]
