@@ -70,9 +70,12 @@ public sealed class TimerBox : Component
 }
 
 /// <summary>
-/// The keyboard's share of the on-screen controls: Shift or N holds nitro, P or the back key (Escape)
-/// pauses and resumes. Only while the driving controls are shown, so cinematics and result panels
-/// are left alone.
+/// The keyboard's and the pad's share of the on-screen controls: Shift or N (the pad's right
+/// shoulder) holds nitro, P or the back key (Escape, the pad's Start) pauses and resumes, R (the
+/// pad's Back) restarts the level, Backspace (the pad's West) goes back to the last checkpoint as a
+/// revive, C (the pad's North) switches between the chase and the bonnet view, and B (the right
+/// stick) held looks behind. Driving keys only while the driving controls are shown, so cinematics
+/// and result panels are left alone.
 /// </summary>
 public sealed class GameplayKeys : Component
 {
@@ -86,17 +89,52 @@ public sealed class GameplayKeys : Component
         if (Controller == null || !Exists(Controller)) return;
         var pause = Controller.gameplay_UI.pausePanel;
         bool paused = pause is { ActiveSelf: true };
-        if (Input.WasKeyPressed(Key.P) || Input.WasKeyPressed(Key.Back))
+        if (Input.WasKeyPressed(Key.P) || Input.WasKeyPressed(Key.Back) || PadPressed(GamepadButton.Start))
         {
             if (paused) Controller.ResumeGame();
             else if (UnderWay && Controller.CanPause) Controller.PauseGame();
         }
 
-        bool want = !paused && Controls is { ActiveInHierarchy: true } && (Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift) || Input.IsKeyDown(Key.N));
+        bool driving = !paused && Controls is { ActiveInHierarchy: true };
+        if (driving && (Input.WasKeyPressed(Key.R) || PadPressed(GamepadButton.Back))) Controller.RetryLevel();
+        if (driving && (Input.WasKeyPressed(Key.Backspace) || PadPressed(GamepadButton.West))) Controller.BackToCheckpoint();
+        if (Camera() is { } camera)
+        {
+            if (driving && (Input.WasKeyPressed(Key.C) || PadPressed(GamepadButton.North))) camera.CycleView();
+            camera.LookBack = driving && (Input.IsKeyDown(Key.B) || PadHeld(GamepadButton.RightStick));
+        }
+
+        bool want = driving && (Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift) || Input.IsKeyDown(Key.N) || PadHeld(GamepadButton.RightShoulder));
         if (want == nitroHeld) return;
         nitroHeld = want;
         if (want) Controller.NitroDown();
         else Controller.NitroUp();
+    }
+
+    private Stuntline.Vehicles.Cameras.DrivingCamera? camera;
+
+    private Stuntline.Vehicles.Cameras.DrivingCamera? Camera()
+    {
+        if (camera == null || !Exists(camera)) camera = Scenes.FindFirst<Stuntline.Vehicles.Cameras.DrivingCamera>();
+        return camera;
+    }
+
+    private bool PadPressed(GamepadButton button)
+    {
+        foreach (var pad in Input.Gamepads)
+        {
+            if (pad.Connected && pad.WasButtonPressed(button)) return true;
+        }
+        return false;
+    }
+
+    private bool PadHeld(GamepadButton button)
+    {
+        foreach (var pad in Input.Gamepads)
+        {
+            if (pad.Connected && pad.IsButtonDown(button)) return true;
+        }
+        return false;
     }
 
     // The car has been handed to the player (before that the start cinematic plays); its controls

@@ -60,6 +60,21 @@ public sealed partial class VXM_GameController
             yield return null;
     }
 
+    /// <summary>
+    /// The player asks to go back to the last checkpoint (a key while driving): a revive at once,
+    /// counted against the level's chances like a crash's. Refused when none is left, while paused,
+    /// or when the car is not the player's to drive.
+    /// </summary>
+    public bool BackToCheckpoint()
+    {
+        if (runSettled || timerPaused || reviving is { IsRunning: true }) return false;
+        if (CurrentPlayerProps?.playerControls is not { ActiveInHierarchy: true }) return false;
+        if (deadCount >= CurrentLevelProps.survivalChances) return false;
+        deadCount++;
+        RevivePlayer();
+        return true;
+    }
+
     /// <summary>Puts the vehicle back at the revive point, upright, and lets the player drive again.</summary>
     public void RevivePlayer()
     {

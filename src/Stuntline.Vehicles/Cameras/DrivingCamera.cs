@@ -95,6 +95,22 @@ public sealed class DrivingCamera : Component
     /// <summary>Turns the camera around its car by <paramref name="degreesPerSecond"/> for this frame.</summary>
     public void AutoRotate(float degreesPerSecond) => OrbitAngle = MathUtil.Wrap360(OrbitAngle + degreesPerSecond * Time.UnscaledDeltaTime);
 
+    /// <summary>Behind the car (the chase) or on its bonnet, looking down the road.</summary>
+    public DrivingView View { get; set; } = DrivingView.Chase;
+
+    /// <summary>While set, the camera looks behind the car (a held key).</summary>
+    public bool LookBack { get; set; }
+
+    /// <summary>The bonnet view's eye, in the car's own frame (up, forward), metres.</summary>
+    public Vector2 BumperEye { get; set; } = new(1.05f, 0.4f);
+
+    /// <summary>The next view in turn: the chase, then the bonnet.</summary>
+    public void CycleView()
+    {
+        View = View == DrivingView.Chase ? DrivingView.Bumper : DrivingView.Chase;
+        snapped = false;
+    }
+
     /// <summary>Jumps to the wanted pose at once (after a teleport or a cut).</summary>
     public void Snap() => snapped = false;
 
@@ -133,9 +149,23 @@ public sealed class DrivingCamera : Component
         pivotRotation = Quaternion.Normalize(Quaternion.Slerp(pivotRotation, pivotTargetRotation, pivotEase));
 
         var view = CameraPreferences.Of(Host);
-        var pose = ChaseRig.Compute(carPosition, frame, pivotPosition, pivotRotation, OrbitAngle, OrbitPitch, Distance * view.DistanceScale, Height * view.HeightScale, LookHeight);
-        var eye = ChaseRig.Unobstructed(pose.LookAt, pose.Eye, Obstruction(car, pose.LookAt, pose.Eye), ObstacleMargin, MinDistance);
-        Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(pose.LookAt - eye, pose.Up));
+        if (View == DrivingView.Bumper)
+        {
+            // On the bonnet the camera rides with the car itself, so the road ahead is exactly where it points.
+            var rotation = car.Transform.Rotation;
+            var up = Vector3.Transform(MathUtil.Up, rotation);
+            var ahead = Vector3.Transform(MathUtil.Forward, rotation);
+            var bonnet = carPosition + up * BumperEye.X + ahead * BumperEye.Y;
+            var facing = LookBack ? -ahead : ahead;
+            Transform.SetPositionAndRotation(bonnet, MathUtil.LookRotation(facing, up));
+        }
+        else
+        {
+            float orbit = LookBack ? OrbitAngle + 180f : OrbitAngle;
+            var pose = ChaseRig.Compute(carPosition, frame, pivotPosition, pivotRotation, orbit, OrbitPitch, Distance * view.DistanceScale, Height * view.HeightScale, LookHeight);
+            var eye = ChaseRig.Unobstructed(pose.LookAt, pose.Eye, Obstruction(car, pose.LookAt, pose.Eye), ObstacleMargin, MinDistance);
+            Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(pose.LookAt - eye, pose.Up));
+        }
 
         float wantedFov = UseFixedFieldOfView
             ? FixedFieldOfView
@@ -199,4 +229,11 @@ public sealed class DrivingCamera : Component
         }
         return null;
     }
+}
+
+/// <summary>Where the driving camera sits.</summary>
+public enum DrivingView
+{
+    Chase,
+    Bumper,
 }
