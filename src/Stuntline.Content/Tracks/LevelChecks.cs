@@ -21,6 +21,10 @@ internal static class LevelChecks
 
     public const float MaxDropInSlopeDegrees = 50f;
     public const float MaxDropInHeight = 150f;
+
+    /// <summary>The tightest bend a drop-in may have where it leaves the tower and where it runs out;
+    /// a car reaches the bottom fast, and a tighter bend there would slam it into the road.</summary>
+    public const float MinDropInBendRadius = 50f;
     public const float MinQuarterPipeRadius = 8f;
     public const float MaxQuarterPipeDegrees = 50f;
     public const float MaxLandingSlopeDegrees = 50f;
@@ -245,6 +249,9 @@ internal static class LevelChecks
                     if (p.Height > MaxDropInHeight) Problem($"height {M(p.Height!.Value)} is more than {M(MaxDropInHeight)}");
                     float steepest = MathF.Atan(1.5f * p.Height!.Value / p.Length!.Value) * 180f / MathF.PI;
                     if (steepest > MaxDropInSlopeDegrees) Problem($"too steep: {steepest:0.#} degrees at its steepest (at most {MaxDropInSlopeDegrees}); make it longer or lower");
+                    // The eased profile bends hardest at its ends, with radius length² / (6 × height).
+                    float bend = p.Length!.Value * p.Length.Value / (6f * p.Height!.Value);
+                    if (bend < MinDropInBendRadius) Problem($"bends too sharply at its foot ({M(bend)} across, at least {M(MinDropInBendRadius)}); make it longer or lower");
                 }
                 break;
             case PieceKind.QuarterPipe:
@@ -257,7 +264,7 @@ internal static class LevelChecks
             case PieceKind.Landing:
                 if (Positive(p.Length, "length", Problem) & Positive(p.Height, "height", Problem))
                 {
-                    float slope = MathF.Atan(2f * p.Height!.Value / p.Length!.Value) * 180f / MathF.PI;
+                    float slope = MathF.Atan(PieceShape.LandingSlope(p.Length!.Value, p.Height!.Value)) * 180f / MathF.PI;
                     if (slope > MaxLandingSlopeDegrees) Problem($"too steep: {slope:0.#} degrees where it catches the car (at most {MaxLandingSlopeDegrees}); make it longer or lower");
                 }
                 float most = MathF.Min(MaxLandingWidth, MaxLandingWidthFactor * width);

@@ -96,7 +96,7 @@ internal sealed class PieceShape
         PieceKind.Bank => Turn(t, bank * BankEase(t)),
         PieceKind.Ramp => Ramp(t),
         PieceKind.DropIn => Slope(t * length, -height * Smooth(t), -height * SmoothSlope(t) / length),
-        PieceKind.Landing => Slope(t * length, -height * t * (2f - t), -2f * height * (1f - t) / length),
+        PieceKind.Landing => Landing(t),
         PieceKind.QuarterPipe => QuarterPipe(t),
         PieceKind.Gap => Gap(t),
         PieceKind.Loop => Loop(t),
@@ -111,6 +111,24 @@ internal sealed class PieceShape
         PieceKind.QuarterPipe => angle,
         _ => 0f,
     };
+
+    /// <summary>Share of a landing that keeps its catching slope before it eases out level.</summary>
+    public const float LandingSteepShare = 0.5f;
+
+    /// <summary>The slope (rise over run, positive down) a landing of this length and height catches the car at.</summary>
+    public static float LandingSlope(float length, float height) => 2f * height / (length * (1f + LandingSteepShare));
+
+    // Straight down at the catching slope over its first half, where cars come down across the speeds
+    // they fly at, then eased out to level.
+    private Local Landing(float t)
+    {
+        const float a = LandingSteepShare;
+        float s = LandingSlope(length, height);
+        if (t <= a) return Slope(t * length, -s * length * t, -s);
+        float u = (t - a) / (1f - a);
+        float y = s * length * (a + (1f - a) * (u - u * u * u + 0.5f * u * u * u * u));
+        return Slope(t * length, -y, -s * (1f - Smooth(u)));
+    }
 
     private static Local Slope(float x, float y, float slope) =>
         new(new Vector3(x, y, 0f), Vector3.Normalize(new Vector3(1f, slope, 0f)), Vector3.Normalize(new Vector3(-slope, 1f, 0f)));
