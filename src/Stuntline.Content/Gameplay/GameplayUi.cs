@@ -7,6 +7,7 @@ using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Gameplay;
+using Stuntline.Game.Menus;
 using Stuntline.Game.Services;
 using Stuntline.Vehicles.Control;
 
@@ -16,7 +17,7 @@ namespace Stuntline.Content.Gameplay;
 /// Lays out the gameplay UI on a 1920×1080 canvas and wires its buttons to the controller: the HUD
 /// (level, coins, timer, speed, pause), the driving controls and nitro, the caption, and every panel
 /// of <see cref="Gameplay_UI"/> with the reward-doubling offer. Button names are what tests press:
-/// PauseBtn, ResumeBtn, RetryBtn, MenuBtn, NextBtn, OkBtn, StartBtn, ReviveBtn, NoThanksBtn,
+/// PauseBtn, ResumeBtn, RetryBtn, MenuBtn, NextBtn, OkBtn, StartBtn, ReviveBtn, NoThanksBtn, DoubleCoinsBtn,
 /// SkipBtn, CollectBtn; the held controls are LeftBtn, RightBtn, RaceBtn, BrakeBtn and NitroBtn.
 /// </summary>
 public static class GameplayUi
@@ -93,6 +94,10 @@ public static class GameplayUi
         ui.levelCompletePanel = Panel(canvas.GameObject, "Level Complete Panel", "LEVEL COMPLETE!", out card, ResultWidth, ResultHeight, Gold);
         (ui.levelCompleteCoins, ui.levelCompleteTotal) = Rewards(card);
         Row(card, clickSound, ("MenuBtn", "MENU", menu, Muted), ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("NextBtn", "NEXT", controller.NextLevel, Go));
+        // The coin boost: a video for the level's reward once more, until the reward has been doubled.
+        var doubleCoins = Button(card, "DoubleCoinsBtn", "WATCH A VIDEO: 2X COINS", static () => { }, clickSound, new Vector2(560, 80), Accent, 32);
+        doubleCoins.Ui().Set(new Vector2(0.5f, 0), new Vector2(560, 80), new Vector2(0, 150), new Vector2(0.5f, 0));
+        var noCoinsVideo = NoVideoNotice(card, 150, 560);
 
         ui.gameCompletePanel = Panel(canvas.GameObject, "Game Complete Panel", "ALL LEVELS DONE!", out card, ResultWidth, ResultHeight, Gold);
         (ui.gameCompleteCoins, ui.gameCompleteTotal) = Rewards(card);
@@ -104,9 +109,10 @@ public static class GameplayUi
 
         ui.revivePanel = Panel(canvas.GameObject, "Revive Panel", "CONTINUE?", out card, 820, 560);
         Line(card, "Revive Text", "Watch a video to carry on from the last checkpoint.", 34, 40);
-        // The video goes through the rewarded-video offer of the menus; until it exists the
-        // button is the seam (see RevivePanelOffer).
-        Row(card, clickSound, ("NoThanksBtn", "NO THANKS", controller.ShowFinalPanels, Muted), ("ReviveBtn", "REVIVE", () => RevivePanelOffer.Offer(controller), Go));
+        // The revive video is an offer of the scene's offer wall, which wires the button.
+        Row(card, clickSound, ("NoThanksBtn", "NO THANKS", controller.ShowFinalPanels, Muted), ("ReviveBtn", "REVIVE", static () => { }, Go));
+        var reviveBtn = card.Transform.Find("ReviveBtn")!.GetComponent<UiButton>()!;
+        var noReviveVideo = NoVideoNotice(card, 150, 700);
 
         ui.chancePanel = Panel(canvas.GameObject, "Chance Panel", "CRASHED!", out card, 760, 380);
         Line(card, "Chance Text", "Back to the last checkpoint in a moment...", 36, 10);
@@ -130,6 +136,13 @@ public static class GameplayUi
         Button(card, "CollectBtn", "COLLECT", controller.CloseSuccessPanel, clickSound, color: Go).Ui().Set(new Vector2(0.5f, 0), new Vector2(320, 90), new Vector2(0, 40));
 
         ui.loadingPanel = Loading(canvas.GameObject, ui);
+
+        var offers = canvas.GameObject.AddComponent<VXM_OfferWall>();
+        offers.videosProperties =
+        [
+            new Rewarded_Videos_Properties { rewardType = Rewarded_Videos_Properties.RewardType.revivePlayer, AdVideoBtn = reviveBtn, noVideoNotice = noReviveVideo },
+            new Rewarded_Videos_Properties { rewardType = Rewarded_Videos_Properties.RewardType.coinsBoost, AdVideoBtn = doubleCoins.GetComponent<UiButton>(), noVideoNotice = noCoinsVideo },
+        ];
 
         FocusOnShow(ui.instructionPanel, "StartBtn");
         FocusOnShow(ui.pausePanel, "ResumeBtn");
@@ -155,6 +168,18 @@ public static class GameplayUi
             p!.SetActive(false);
         }
         return new Built(ui, controls, state, countdown, success, digits, blur, speed);
+    }
+
+    /// <summary>"No video right now", shown for a moment when an offer's video is not ready.</summary>
+    private static GameObject NoVideoNotice(GameObject card, float y, float width)
+    {
+        var notice = card.CreatePanel("No Video Notice", PanelColor with { A = 1f }, 16);
+        notice.RaycastTarget = false;
+        notice.GameObject.Ui().Set(new Vector2(0.5f, 0), new Vector2(width, 80), new Vector2(0, y), new Vector2(0.5f, 0));
+        var text = notice.CreateText("No Video Text", "NO VIDEO RIGHT NOW - TRY AGAIN SOON", 28, Gold, new Vector2(width, 80));
+        text.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(width, 80));
+        notice.GameObject.SetActive(false);
+        return notice.GameObject;
     }
 
     private static void ClearOfBanner(GameObject panel) => panel.AddComponent<AdSafeArea>().ConformX = false;

@@ -42,6 +42,15 @@ public static class MainMenuScene
         brand.ShadowColor = MenuUi.Accent with { A = 0.85f };
         brand.ShadowOffset = new Vector2(4, -4);
         ui.totalCoins = MenuUi.CoinBox(menu);
+        // The offer wall's coin offer: a rewarded video for 1000 coins.
+        var freeCoins = MenuUi.Button(menu, "FreeCoinsBtn", "FREE 1000 COINS", null, click, new Vector2(1, 1), new Vector2(330, 80), new Vector2(-40, -140), MenuUi.Accent, 32, new Vector2(1, 1));
+        var noVideo = MenuUi.Label(menu, "No Video Notice", "NO VIDEO RIGHT NOW", 28, MenuUi.Gold, new Vector2(1, 1), new Vector2(330, 40), new Vector2(-40, -230), bold: true);
+        noVideo.GameObject.Ui().Pivot = new Vector2(1, 1);
+        noVideo.GameObject.SetActive(false);
+        menu.AddComponent<VXM_OfferWall>().videosProperties =
+        [
+            new Rewarded_Videos_Properties { rewardType = Rewarded_Videos_Properties.RewardType.coinsBoost, AdVideoBtn = freeCoins, noVideoNotice = noVideo.GameObject },
+        ];
 
         // The profile chip: avatar and name, opens the profile panel.
         var chip = MenuUi.Button(menu, "ProfileChipBtn", "", controller.ShowProfile, click, new Vector2(1, 1), new Vector2(420, 96), new Vector2(-400, -27), MenuUi.CardLight, 30, new Vector2(1, 1));

@@ -37,7 +37,8 @@ public sealed class GameServicesTests : GameplaySceneTest
         var hud = Host.Scenes.FindObject("HUD")!.GetComponent<UiRect>()!;
         Assert.Equal(0.8611111f, hud.AnchorMax.Y, 4);
 
-        Assert.True(Until(() => Controller.gameplay_UI.levelCompletePanel!.ActiveSelf, 90f));
+        // A rewarded interstitial is loaded by then, so the doubling offer comes before the result.
+        Assert.True(Until(() => Controller.CountdownForRewardedInterAd!.ActiveSelf, 90f));
         Seconds(1f);
         Assert.Equal(["gt_stunts_level_1_started", "gt_stunts_level_1_completed"], EventNames);
         Assert.True(services.Remote.isInitialized, "the shipped defaults were fetched");

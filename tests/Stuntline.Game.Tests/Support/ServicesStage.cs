@@ -43,6 +43,9 @@ public sealed class ServicesStage
     public HeadlessHost Host { get; }
     public SdkRuntime Runtime { get; }
     public HouseAdNetwork Network { get; }
+
+    /// <summary>The network the ad manager uses instead of <see cref="Network"/>, when set before <see cref="Start"/>.</summary>
+    public IAdNetwork? AdNetwork { get; set; }
     public LocalRemoteConfigService RemoteService { get; }
     public LocalAnalytics AnalyticsService { get; }
     public LocalPushMessaging Messaging { get; }
@@ -117,7 +120,7 @@ public sealed class ServicesStage
             a.appOpenId_Three_Gb = "app-open";
             a.simpleBanner = Bars;
             a.noInternetPanel = NoInternetPanel;
-            a.network = Network;
+            a.network = AdNetwork ?? Network;
             return a;
         });
         Analytics = Kept(scene, "Analytics", go =>

@@ -1,0 +1,154 @@
+using System.Text.Json;
+using Stuntline.Content.Services;
+using Stuntline.Content.Tests.Gameplay;
+using Stuntline.Game.Menus;
+using Stuntline.Game.Persistence;
+using Stuntline.Game.Services;
+using Stuntline.Sdk.Analytics;
+using Stuntline.Sdk.Hosting;
+using Stuntline.Sdk.RemoteConfig;
+
+namespace Stuntline.Content.Tests.Services;
+
+/// <summary>The house rewarded cards in play: the doubling countdown, the revive and coin offers.</summary>
+public sealed class RewardedOffersTests : GameplaySceneTest
+{
+    private GameServices Install(int memory = 8192)
+    {
+        ((Stuntline.Engine.Platform.FakeDeviceInfo)Host.Platform.Device).SystemMemoryMB = memory;
+        ConsentChoice.Record(Host.Platform.Preferences, declined: false);
+        return GameServices.Install(Host, new ServiceSetup
+        {
+            Sdk = SdkSettings.ForTests,
+            RemoteOverride = new TextConfigFile(GameServices.OverrideFileName, null),
+            AnalyticsLines = new RecordedEventLines(),
+        });
+    }
+
+    private int SavedCoins() =>
+        JsonDocument.Parse(Files.Files[Path.Combine("/save", VXM_SaveLoad.FileName)]).RootElement.GetProperty("Coins").GetInt32();
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void The_doubling_countdown_shows_the_rewarded_card_and_a_watched_card_doubles_the_saved_reward(bool watch, int times)
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        var ui = Controller.CountdownForRewardedInterAd!;
+        Assert.True(Until(() => ui.ActiveSelf, 90f), "the doubling offer opens at the finish");
+        int reward = Controller.CurrentLevelProps.winReward;
+        Assert.True(Until(() => services.Network.OpenCard != null, 5f), "the rewarded card follows the countdown");
+        var card = services.Network.OpenCard!;
+        Assert.True(card.IsRewarded);
+
+        Seconds(watch ? 5.2f : 2f);
+        Assert.True(card.CloseByPlayer());
+        Seconds(1.5f);
+
+        Assert.Equal(watch, Controller.rewardedInterSuccessPopUp!.ActiveSelf);
+        if (watch) Press("CollectBtn");
+        Assert.True(Until(() => Controller.gameplay_UI.levelCompletePanel!.ActiveSelf, 3f));
+        Seconds(0.5f);
+        Assert.Equal(times * reward, SaveData.Instance.Coins);
+        Assert.Equal(times * reward, SavedCoins());
+    }
+
+    [Fact]
+    public void After_a_failed_level_the_revive_offer_plays_a_rewarded_card_and_puts_the_car_back()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(RaceStarted());
+        Seconds(3f);
+        Controller.LevelFailed();
+        var revive = Controller.gameplay_UI.revivePanel!;
+        // A slow-motion camera shot may stretch the loss's delay.
+        Assert.True(Until(() => revive.ActiveSelf, 15f), "a video is ready, so the revive is offered");
+
+        Press("ReviveBtn");
+        Assert.True(Until(() => services.Network.OpenCard != null, 1f));
+        Seconds(5.2f);
+        services.Network.OpenCard!.CloseByPlayer();
+        Seconds(1.5f);
+
+        Assert.False(revive.ActiveSelf);
+        Assert.False(Controller.gameplay_UI.levelFailPanel!.ActiveSelf);
+        Assert.True(Controller.activeCar!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skipped_revive_video_leaves_the_offer_open_for_another_try()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(RaceStarted());
+        Seconds(3f);
+        Controller.LevelFailed();
+        Assert.True(Until(() => Controller.gameplay_UI.revivePanel!.ActiveSelf, 15f));
+        Press("ReviveBtn");
+        Seconds(0.5f);
+        services.Network.OpenCard!.CloseByPlayer();
+        Seconds(2.5f);
+        Assert.True(Controller.gameplay_UI.revivePanel!.ActiveSelf);
+        Assert.True(Until(() => services.Ads.IsRewardedVideoAvailable(), 15f), "another video is loaded");
+
+        Press("ReviveBtn");
+        Assert.True(Until(() => services.Network.OpenCard != null, 1f), "the offer was armed again");
+    }
+
+    [Fact]
+    public void The_coin_boost_is_not_offered_after_the_countdown_already_doubled_the_reward()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(Until(() => services.Network.OpenCard != null, 95f));
+        Seconds(5.2f);
+        services.Network.OpenCard!.CloseByPlayer();
+        Seconds(1.5f);
+        Press("CollectBtn");
+        Assert.True(Until(() => Controller.gameplay_UI.levelCompletePanel!.ActiveSelf, 3f));
+        int coins = SaveData.Instance.Coins;
+        Seconds(3f);
+        // An interstitial may follow the result; it is closed first.
+        if (services.Network.OpenCard is { } interstitial)
+        {
+            Seconds(3f);
+            interstitial.CloseByPlayer();
+            Seconds(0.5f);
+        }
+
+        Press("DoubleCoinsBtn");
+        Seconds(1f);
+        Assert.Null(services.Network.OpenCard);
+        Assert.Null(Stuntline.Engine.UI.UiSystem.For(Host).FindButton("DoubleCoinsBtn"));
+        Assert.Equal(coins, SaveData.Instance.Coins);
+    }
+
+    [Fact]
+    public void The_main_menus_coin_offer_works_on_a_fresh_launch_with_a_video_and_pays_1000()
+    {
+        var services = Install();
+        Host.Scenes.LoadSceneNow(nameof(Stuntline.Game.Persistence.Scenes.MyMainMenu));
+        Seconds(4f);
+        // A fresh launch: a rewarded video is loaded, no rewarded interstitial has been asked for.
+        Assert.False(services.Ads.IsRewardedInterstitialAvailable());
+        Assert.True(services.Ads.IsRewardedVideoAvailable());
+        if (services.Network.OpenCard is { } interstitial)
+        {
+            Seconds(3f);
+            interstitial.CloseByPlayer();
+            Seconds(0.5f);
+        }
+        int before = SaveData.Instance.Coins;
+
+        Press("FreeCoinsBtn");
+        Assert.True(Until(() => services.Network.OpenCard != null, 1f));
+        Seconds(5.2f);
+        services.Network.OpenCard!.CloseByPlayer();
+        Seconds(1.5f);
+
+        Assert.Equal(before + 1000, SaveData.Instance.Coins);
+        Assert.NotNull(Host.Scenes.FindFirst<VXM_OfferWall>());
+    }
+}
