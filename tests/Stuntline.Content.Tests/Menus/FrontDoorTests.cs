@@ -259,4 +259,30 @@ public sealed class FrontDoorTests : MenuTest
         Start(scene);
         Assert.Equal(expected, Host.Time.TargetFrameRate);
     }
+
+    [Fact]
+    public void Play_shows_the_loading_panel_at_once_and_loads_one_real_second_later()
+    {
+        Start(MainMenuScene.Name);
+        Press("PlayBtn");
+        Assert.True(Find<VXM_MainMenu>().menu_UI.loadingPanel!.ActiveSelf);
+        Host.Time.TimeScale = 0f;
+        Seconds(0.8f);
+        Assert.Equal(MainMenuScene.Name, Scene);
+        Assert.True(UntilScene(PlayerSelectionScene.Name, 1f));
+    }
+
+    [Fact]
+    public void The_daily_reward_strip_sweeps_across_and_ends_where_it_started()
+    {
+        Start(MainMenuScene.Name);
+        var menu = Find<VXM_MainMenu>();
+        var strip = menu.GameObject.CreateUiChild("Daily Reward Strip");
+        menu.dailyRewardContent = strip;
+        menu.dailyRewards();
+        Seconds(2f);
+        Assert.True(strip.Transform.LocalPosition.X < 0f);
+        Seconds(2.2f);
+        Assert.Equal(541.05f, strip.Transform.LocalPosition.X, 0.01f);
+    }
 }
