@@ -19,16 +19,9 @@ public static class LevelStart
     /// <exception cref="ArgumentOutOfRangeException">The mode is not 0 to 3.</exception>
     public static string Choose(int mode, int level, int vehicle, int sky)
     {
-        var scene = GameplayScene(mode) ?? throw new ArgumentOutOfRangeException(nameof(mode), mode, "Modes are 0 to 3.");
-        var choice = GameManager.Instance;
-        choice.currentMode = mode;
-        choice.selectedLevel = level;
-        choice.selectedPlayer = vehicle;
-        // Each vehicle wears the body texture of its own index.
-        choice.selectedTexture = vehicle;
-        choice.selectedSky = sky;
-        choice.selectedSpecialLevel = NoSpecialLevel;
-        return scene.ToString();
+        if (GameplayScene(mode) is null) throw new ArgumentOutOfRangeException(nameof(mode), mode, "Modes are 0 to 3.");
+        GameManager.Instance.selectedLevel = level;
+        return Write(mode, vehicle, sky, NoSpecialLevel);
     }
 
     /// <summary>The mode whose gameplay scene drives the special levels: GT stunts.</summary>
@@ -41,12 +34,18 @@ public static class LevelStart
     public static string ChooseSpecial(int specialLevel, int vehicle, int sky)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(specialLevel);
+        return Write(SpecialLevelMode, vehicle, sky, specialLevel);
+    }
+
+    private static string Write(int mode, int vehicle, int sky, int specialLevel)
+    {
         var choice = GameManager.Instance;
-        choice.currentMode = SpecialLevelMode;
+        choice.currentMode = mode;
         choice.selectedPlayer = vehicle;
+        // Each vehicle wears the body texture of its own index.
         choice.selectedTexture = vehicle;
         choice.selectedSky = sky;
         choice.selectedSpecialLevel = specialLevel;
-        return GameplayScene(SpecialLevelMode)!.Value.ToString();
+        return GameplayScene(mode)!.Value.ToString();
     }
 }
