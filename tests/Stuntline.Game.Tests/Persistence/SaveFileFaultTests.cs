@@ -158,6 +158,22 @@ public sealed class SaveFileFaultTests : GameStateTest
         Assert.Contains("\"GTLevelsUnlocked\": 4", File.ReadAllText(DiskPath));
     }
 
+    // The writer puts U+FFFD in place of half a surrogate pair, so such a name never stops a save.
+    [Fact]
+    public void ANameWithHalfASurrogatePairInMemoryIsSavedWithAReplacementCharacter()
+    {
+        SaveData.Instance.ProfileName = "Ay\ud800la \ud83d\ude97";
+        SaveData.Instance.Players.Add(new PlayerProps { playerName = "\udc00" });
+
+        VXM_SaveLoad.SaveProgress();
+        GameStatics.Reset();
+        VXM_SaveLoad.UseStorage(new DiskFileStore(folder.FullName), folder.FullName);
+        VXM_SaveLoad.LoadProgress();
+
+        Assert.Equal("Ay\ufffdla \ud83d\ude97", SaveData.Instance.ProfileName);
+        Assert.Equal("\ufffd", Assert.Single(SaveData.Instance.Players).playerName);
+    }
+
     public static TheoryData<string, string, string> PartlyRead => new()
     {
         { "coins below zero", """{ "Coins": -5, "GTLevelsUnlocked": 3 }""", "Coins is -5, below 0" },
