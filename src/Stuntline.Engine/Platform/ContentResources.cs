@@ -50,7 +50,8 @@ public sealed class FolderResources : IResourceStore
                 Log.Warn($"Resource '{path}' is {info.Length} bytes, over the {MaxTextBytes}-byte limit; it is not read.");
                 return null;
             }
-            return File.ReadAllText(file);
+            // A pipe or device in the content folder would block a plain read; the bounded one refuses it.
+            return BoundedFileReader.ReadAllText(file, (int)MaxTextBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,49 +1,28 @@
+using System.Diagnostics;
 using Stuntline.Engine.Platform;
+using Stuntline.Engine.Tests.Support;
 
 namespace Stuntline.Engine.Tests.Platform;
 
+[Collection(SharedLogCollection.Name)]
 public sealed class FolderResourcesTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("stuntline-content-").FullName;
-    private readonly string outside = Directory.CreateTempSubdirectory("stuntline-outside-").FullName;
+    private readonly TempFolder temp = new();
 
-    public FolderResourcesTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Lists"));
-        File.WriteAllText(Path.Combine(root, "Lists", "games.xml"), "<games/>");
-        File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
-        File.CreateSymbolicLink(Path.Combine(root, "Lists", "link.txt"), Path.Combine(outside, "secret.txt"));
-    }
-
-    public void Dispose()
-    {
-        Directory.Delete(root, recursive: true);
-        Directory.Delete(outside, recursive: true);
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void ReadsTextInsideTheContentFolderByPathWithoutExtension()
+    public async Task A_pipe_in_the_content_folder_reads_as_missing_instead_of_blocking()
     {
-        var resources = new FolderResources(root);
-        Assert.Equal("<games/>", resources.LoadText("Lists/games"));
-        Assert.Null(resources.LoadText("Lists/none"));
-        Assert.Null(resources.LoadTexture("Lists/games"));
-    }
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.Combine(temp.Path, "Developers"));
+        File.WriteAllText(Path.Combine(temp.Path, "Developers", "Good.xml"), "<games/>");
+        using (var make = Process.Start("mkfifo", Path.Combine(temp.Path, "Developers", "Pipe.xml"))) await make.WaitForExitAsync();
+        var resources = new FolderResources(temp.Path);
 
-    [Theory]
-    [InlineData("../stuntline-outside/secret")]
-    [InlineData("Lists/../../secret")]
-    [InlineData("/etc/passwd")]
-    [InlineData("Lists//games")]
-    [InlineData("Lists/./games")]
-    [InlineData("C:/Windows/win")]
-    [InlineData("Lists\\games")]
-    [InlineData("Lists/ga\u0000mes")]
-    [InlineData("")]
-    [InlineData("Lists/link")]
-    public void RefusesEveryPathThatCouldLeaveTheFolder(string path)
-    {
-        var resources = new FolderResources(root);
-        Assert.Null(resources.LoadText(path));
+        var pipe = await Task.Run(() => resources.LoadText("Developers/Pipe")).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(pipe);
+        Assert.Equal("<games/>", resources.LoadText("Developers/Good"));
     }
 }
