@@ -51,7 +51,7 @@ public sealed class SpeedReadout : Component
         int kmh = car == null ? 0 : (int)MathF.Round(car.SpeedKmh);
         if (kmh == shown || Label == null) return;
         shown = kmh;
-        Label.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        Label.Text = NumberTexts.Of(kmh);
     }
 }
 

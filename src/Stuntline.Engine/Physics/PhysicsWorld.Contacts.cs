@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A start or end of contact between two colliders, kept until the dispatch after the step.</summary>
     private readonly record struct ContactEvent(
         ContactKind Kind, Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB,
-        Vector3 RelativeVelocity, Vector3 Impulse, ContactPoint[] PointsForA);
+        Vector3 RelativeVelocity, Vector3 Impulse, ContactPoints PointsForA);
 
     private readonly record struct ColliderPair(Collider A, Collider B)
     {
@@ -26,17 +26,19 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
 
-    // The library reports contacts per shape pair; the game hears of them per collider pair.
-    private readonly Dictionary<(ulong, ulong), ColliderPair> touchingShapes = new();
-    private readonly Dictionary<ColliderPair, int> touchingColliders = new();
+    // The library reports contacts per shape pair; the game hears of them per collider pair. The
+    // tables are sized for a few cars on a track's triangles, so they do not grow in the middle of a level.
+    private readonly Dictionary<(ulong, ulong), ColliderPair> touchingShapes = new(1024);
+    private readonly Dictionary<ColliderPair, int> touchingColliders = new(128);
 
-    private HashSet<ColliderPair> overlaps = new();
-    private HashSet<ColliderPair> overlapsScratch = new();
-    private readonly List<IDynamicTreeProxy> overlapCandidates = new();
+    private HashSet<ColliderPair> overlaps = new(128);
+    private HashSet<ColliderPair> overlapsScratch = new(128);
+    private readonly List<IDynamicTreeProxy> overlapCandidates = new(256);
 
-    private List<ContactEvent> pendingEvents = new();
-    private List<ContactEvent> dispatching = new();
+    private List<ContactEvent> pendingEvents = new(64);
+    private List<ContactEvent> dispatching = new(64);
     private readonly List<Component> receivers = new();
+    private readonly Collision delivered = new();
 
     // ---------- solid contacts, reported by the library during the step ----------
 
@@ -77,7 +79,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         touchingColliders.Remove(pair);
-        pendingEvents.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, []));
+        pendingEvents.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, default));
     }
 
     private static bool TryResolve(Arbiter arbiter, ulong shape1, ulong shape2, out Collider a, out Collider b)
@@ -97,25 +99,24 @@ public sealed partial class PhysicsWorld
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
         ref var data = ref arbiter.Handle.Data;
-        Span<ContactPoint> points = stackalloc ContactPoint[4];
-        int count = 0;
+        var points = new ContactPoints();
         Vector3 impulse = Vector3.Zero;
-        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact0, in data.Contact0);
-        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact1, in data.Contact1);
-        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact2, in data.Contact2);
-        AddPoint(points, ref count, ref impulse, body1, data.UsageMask, ContactData.MaskContact3, in data.Contact3);
-        var at = count > 0 ? points[0].Point : (Vector3)body1.Position;
+        AddPoint(ref points, ref impulse, body1, data.UsageMask, ContactData.MaskContact0, in data.Contact0);
+        AddPoint(ref points, ref impulse, body1, data.UsageMask, ContactData.MaskContact1, in data.Contact1);
+        AddPoint(ref points, ref impulse, body1, data.UsageMask, ContactData.MaskContact2, in data.Contact2);
+        AddPoint(ref points, ref impulse, body1, data.UsageMask, ContactData.MaskContact3, in data.Contact3);
+        var at = points.Count > 0 ? points[0].Point : (Vector3)body1.Position;
         var relative = PointVelocity(body1, at) - PointVelocity(body2, at);
-        return new ContactEvent(ContactKind.CollisionEnter, a, b, a.AttachedRigidbody, b.AttachedRigidbody, relative, impulse, points[..count].ToArray());
+        return new ContactEvent(ContactKind.CollisionEnter, a, b, a.AttachedRigidbody, b.AttachedRigidbody, relative, impulse, points);
     }
 
-    private static void AddPoint(Span<ContactPoint> points, ref int count, ref Vector3 impulse, RigidBody body1, uint usage, uint mask, in ContactData.Contact contact)
+    private static void AddPoint(ref ContactPoints points, ref Vector3 impulse, RigidBody body1, uint usage, uint mask, in ContactData.Contact contact)
     {
         if ((usage & mask) == 0) return;
         Vector3 point = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
         Vector3 normal = contact.Normal;
         // The library's normal points from body 1 towards body 2; side A wants it pointing at itself.
-        points[count++] = new ContactPoint(point, -normal);
+        points.Add(new ContactPoint(point, -normal));
         impulse += normal * contact.Impulse;
     }
 
@@ -158,7 +159,7 @@ public sealed partial class PhysicsWorld
     }
 
     private void AddTriggerExit(ColliderPair pair) =>
-        pendingEvents.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, []));
+        pendingEvents.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, default));
 
     // ---------- trigger overlaps, found after the step ----------
 
@@ -213,7 +214,7 @@ public sealed partial class PhysicsWorld
             foreach (var pair in found)
             {
                 if (!overlaps.Contains(pair))
-                    pendingEvents.Add(new ContactEvent(ContactKind.TriggerEnter, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, []));
+                    pendingEvents.Add(new ContactEvent(ContactKind.TriggerEnter, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, Vector3.Zero, Vector3.Zero, default));
             }
             (overlaps, overlapsScratch) = (found, overlaps);
         }
@@ -234,6 +235,9 @@ public sealed partial class PhysicsWorld
 
     // ---------- delivery ----------
 
+    /// <summary>Trigger and collision starts and ends delivered so far (benchmarks and tests tell event frames from steady ones).</summary>
+    public long DeliveredContactEvents { get; private set; }
+
     /// <summary>Delivers the trigger and collision notifications of the last step.</summary>
     internal void DispatchContacts()
     {
@@ -242,6 +246,7 @@ public sealed partial class PhysicsWorld
             if (pendingEvents.Count == 0) return;
             (pendingEvents, dispatching) = (dispatching, pendingEvents);
         }
+        DeliveredContactEvents += dispatching.Count;
         try
         {
             foreach (var e in dispatching)
@@ -256,7 +261,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Deliver(ContactKind kind, Collider own, Rigidbody? ownBody, Collider other, Vector3 relative, Vector3 impulse, ContactPoint[] pointsForA, bool towardsA)
+    private void Deliver(ContactKind kind, Collider own, Rigidbody? ownBody, Collider other, Vector3 relative, Vector3 impulse, in ContactPoints pointsForA, bool towardsA)
     {
         receivers.Clear();
         if (!own.GameObject.IsDestroyed) receivers.AddRange(own.GameObject.Components);
@@ -266,19 +271,14 @@ public sealed partial class PhysicsWorld
         Collision? collision = null;
         if (kind is ContactKind.CollisionEnter or ContactKind.CollisionExit)
         {
-            var points = pointsForA;
-            if (!towardsA && points.Length > 0)
-            {
-                points = new ContactPoint[pointsForA.Length];
-                for (int i = 0; i < points.Length; i++) points[i] = pointsForA[i] with { Normal = -pointsForA[i].Normal };
-            }
-            collision = new Collision(own, other, relative, impulse, points);
+            collision = delivered;
+            collision.Set(own, other, relative, impulse, in pointsForA, flip: !towardsA);
         }
 
-        // Copied: a callback may add components or destroy objects.
-        var targets = receivers.ToArray();
-        foreach (var c in targets)
+        // receivers is already a copy: a callback may add components or destroy objects.
+        for (int i = 0; i < receivers.Count; i++)
         {
+            var c = receivers[i];
             if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
             try
             {

@@ -73,6 +73,6 @@ public sealed class ContactLog : Component
 
     protected override void OnTriggerEnter(Collider other) { Entries.Add("trigger-enter"); Others.Add(other); }
     protected override void OnTriggerExit(Collider other) { Entries.Add("trigger-exit"); Others.Add(other); }
-    protected override void OnCollisionEnter(Collision c) { Entries.Add("collision-enter"); Others.Add(c.Collider); Collisions.Add(c); }
-    protected override void OnCollisionExit(Collision c) { Entries.Add("collision-exit"); Others.Add(c.Collider); Collisions.Add(c); }
+    protected override void OnCollisionEnter(Collision c) { Entries.Add("collision-enter"); Others.Add(c.Collider); Collisions.Add(c.Snapshot()); }
+    protected override void OnCollisionExit(Collision c) { Entries.Add("collision-exit"); Others.Add(c.Collider); Collisions.Add(c.Snapshot()); }
 }
