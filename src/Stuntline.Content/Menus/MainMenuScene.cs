@@ -38,7 +38,7 @@ public static class MainMenuScene
         var menu = canvas.CreateUiChild("Menu Panel").Stretch().GameObject;
         ui.menuPanel = menu;
         MenuUi.Background(menu, opaque: false);
-        var brand = MenuUi.Label(menu, "Game Title", "STUNTLINE", 84, Color.White, new Vector2(0, 1), new Vector2(620, 110), new Vector2(350, -75), bold: true);
+        var brand = MenuUi.Label(menu, "Game Title", "STUNTLINE", 84, Color.White, new Vector2(0, 1), new Vector2(640, 110), new Vector2(70, -20), bold: true);
         brand.ShadowColor = MenuUi.Accent with { A = 0.85f };
         brand.ShadowOffset = new Vector2(4, -4);
         ui.totalCoins = MenuUi.CoinBox(menu);
@@ -58,7 +58,7 @@ public static class MainMenuScene
         chipAvatar.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(14, 0), new Vector2(0, 0.5f));
         chipAvatar.RaycastTarget = false;
         ui.profileImg = chipAvatar;
-        ui.profileName = MenuUi.Label(chip.GameObject, "Profile Name", VXM_MainMenu.DefaultProfileName, 32, Color.White, new Vector2(0, 0.5f), new Vector2(300, 70), new Vector2(250, 0), bold: true, TextAlignment.MiddleLeft);
+        ui.profileName = MenuUi.Label(chip.GameObject, "Profile Name", VXM_MainMenu.DefaultProfileName, 32, Color.White, new Vector2(0, 0.5f), new Vector2(300, 70), new Vector2(104, 0), bold: true, TextAlignment.MiddleLeft);
 
         // The column of main actions, on a panel at the left.
         var column = menu.CreatePanel("Menu Column", MenuUi.Card with { A = 0.82f }, 26);
