@@ -41,14 +41,17 @@ public class ShippedModeLevelTests
     }
 
     /// <summary>
-    /// Every mega jump, flown from its lip as a point: a car 15 % slow still reaches the road beyond
-    /// the gap, and a car 10 % fast comes down on the catch zone of its landing, not past it.
+    /// Every jump of both modes, flown from its lip as a point: a car 15 % slow still reaches the road
+    /// beyond the gap, and a car 10 % fast comes down on the catch zone of its landing (or the road
+    /// after a plain gap), not past it.
     /// </summary>
-    [Fact]
-    public void Every_mega_jump_lands_on_its_catch_zone_from_85_to_110_percent_of_its_take_off_speed()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_jump_lands_on_its_catch_zone_from_85_to_110_percent_of_its_take_off_speed(int mode)
     {
         int jumps = 0;
-        foreach (var track in Shipped(1))
+        foreach (var track in Shipped(mode))
         {
             foreach (var gap in track.Pieces.Where(p => p.IsGap))
             {
@@ -60,7 +63,9 @@ public class ShippedModeLevelTests
                 var axis = Vector3.Normalize(new Vector3(far.Position.X - lip.Position.X, 0f, far.Position.Z - lip.Position.Z));
                 float span = Vector3.Dot(far.Position - lip.Position, axis);
                 var landing = track.Pieces.ElementAtOrDefault(gap.Index + 1);
-                float catchEnd = landing?.Kind == PieceKind.Landing ? Vector3.Dot(track.Frames[landing.LastFrame].Position - lip.Position, axis) : span + 20f;
+                float catchEnd = landing?.Kind == PieceKind.Landing
+                    ? Vector3.Dot(track.Frames[landing.LastFrame].Position - lip.Position, axis)
+                    : span + track.Pieces.Skip(gap.Index + 1).TakeWhile(p => p.Kind == PieceKind.Straight).Sum(p => p.Length) - 10f;
 
                 float slow = Touchdown(track, gap, lip, axis, 0.85f * speed);
                 float fast = Touchdown(track, gap, lip, axis, 1.1f * speed);
@@ -69,7 +74,8 @@ public class ShippedModeLevelTests
                 Assert.True(track.DrivingLine.At(gap.StartDistance - 1f).TargetSpeed >= speed - 0.01f, $"{name}: the driving line is slow on the lip");
             }
         }
-        Assert.True(jumps >= Shipped(1).Length, $"only {jumps} jumps in {Shipped(1).Length} levels");
+        if (mode == 1) Assert.True(jumps >= Shipped(1).Length, $"only {jumps} jumps in {Shipped(1).Length} levels");
+        else Assert.True(jumps > 0);
     }
 
     /// <summary>Ground distance along <paramref name="axis"/> at which a point launched from the lip meets the road after the gap.</summary>
