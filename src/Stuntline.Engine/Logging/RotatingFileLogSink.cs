@@ -76,6 +76,10 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
     private FileStream Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        // A log that reports no size may be a pipe, whose opening waits for a reader for ever; an
+        // empty log holds nothing, so whatever stands there is replaced by a new file.
+        var info = new FileInfo(Path);
+        if (info.Exists && info.Length == 0) File.Delete(Path);
         // Others may read (or tail) the log while the game writes it.
         return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }

@@ -27,6 +27,19 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pipe_in_place_of_the_log_is_replaced_instead_of_blocking_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var log = Path.Combine(temp.Path, "stuntline.log");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", log)) await make.WaitForExitAsync();
+
+        using (var sink = new RotatingFileLogSink(temp.Path))
+            await Task.Run(() => sink.Write(LogLevel.Info, "after the pipe")).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(["after the pipe"], File.ReadAllLines(log));
+    }
+
+    [Fact]
     public void Lines_from_many_threads_arrive_whole()
     {
         using (var sink = new RotatingFileLogSink(temp.Path))
