@@ -88,8 +88,14 @@ public static class GameplayUi
         keys.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(840, 40), new Vector2(0, -100));
         Button(card, "StartBtn", "START", controller.StartPlaying, clickSound, color: Go).Ui().Set(new Vector2(0.5f, 0), new Vector2(320, 90), new Vector2(0, 40));
 
-        ui.pausePanel = Panel(canvas.GameObject, "Pause Panel", "PAUSED", out card, 720, 620);
-        Column(card, clickSound, ("ResumeBtn", "RESUME", controller.ResumeGame, Go), ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("MenuBtn", "MENU", menu, Muted));
+        ui.pausePanel = Panel(canvas.GameObject, "Pause Panel", "PAUSED", out card, 720, 760);
+        var options = Menus.OptionsScreen.Build(canvas.GameObject, clickSound);
+        Column(card, clickSound, ("ResumeBtn", "RESUME", controller.ResumeGame, Go), ("PauseOptionsBtn", "OPTIONS", () => options.GameObject.SetActive(true), Calm),
+            ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("MenuBtn", "MENU", menu, Muted));
+        options.closed = () =>
+        {
+            if (UiSystem.For(options.Host).FindButton("PauseOptionsBtn") is { } back) UiSystem.For(options.Host).SetFocus(back, visible: true);
+        };
 
         ui.levelCompletePanel = Panel(canvas.GameObject, "Level Complete Panel", "LEVEL COMPLETE!", out card, ResultWidth, ResultHeight, Gold);
         (ui.levelCompleteCoins, ui.levelCompleteTotal) = Rewards(card);
@@ -116,8 +122,9 @@ public static class GameplayUi
 
         ui.chancePanel = Panel(canvas.GameObject, "Chance Panel", "CRASHED!", out card, 760, 380);
         Line(card, "Chance Text", "Back to the last checkpoint in a moment...", 36, 10);
-        // A pause during the crash's countdown opens over it.
+        // A pause during the crash's countdown opens over it, and the options over the pause.
         ui.pausePanel.Transform.SetAsLastSibling();
+        options.Transform.SetAsLastSibling();
 
         // Opens over the result panel: the same size, so none of the card beneath shows round it.
         ui.EnvironmentUnlockPanel = Panel(canvas.GameObject, "Environment Unlock Panel", "NEW SKY UNLOCKED!", out card, ResultWidth, ResultHeight, Gold);
@@ -324,7 +331,7 @@ public static class GameplayUi
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            Button(card, b.Name, b.Label, b.Action, click, color: b.Color).Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(420, 100), new Vector2(0, 90 - i * 130));
+            Button(card, b.Name, b.Label, b.Action, click, color: b.Color).Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(420, 100), new Vector2(0, (buttons.Length - 1) * 62 - 40 - i * 125));
         }
     }
 

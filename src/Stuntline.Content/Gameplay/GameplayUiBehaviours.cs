@@ -89,6 +89,8 @@ public sealed class GameplayKeys : Component
         if (Controller == null || !Exists(Controller)) return;
         var pause = Controller.gameplay_UI.pausePanel;
         bool paused = pause is { ActiveSelf: true };
+        // The options screen over the pause panel answers the back key itself.
+        if (Stuntline.Game.Menus.OptionsMenu.HoldsBackKey(Host)) return;
         if (Input.WasKeyPressed(Key.P) || Input.WasKeyPressed(Key.Back) || PadPressed(GamepadButton.Start))
         {
             if (paused) Controller.ResumeGame();

@@ -7,6 +7,7 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Game.Gameplay;
+using Stuntline.Game.Persistence;
 using Stuntline.Vehicles.Cameras;
 using Stuntline.Vehicles.Driving;
 
@@ -79,6 +80,8 @@ public static class StartCinematic
         states.AddState(State, clip);
         var animator = root.AddComponent<Animator>();
         animator.Controller = states;
+        // Reduce motion: the whole cinematic, countdown included, in about a second.
+        if (GameOptions.Current.ReduceMotion) animator.Speed = MathF.Max(1f, clip.Length);
         animator.OnEvent("StartAnim", start2.StartAnim);
         animator.OnEvent("PlaySound", start2.PlaySound);
         animator.OnEvent("SwitchCamera", start2.SwitchCamera);

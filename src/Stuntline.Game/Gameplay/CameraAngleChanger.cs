@@ -40,6 +40,13 @@ public sealed class CameraAngleChanger : Component
     {
         if (!canDetect || other.Transform.Root.GameObject.Tag != Tags.playerTag) return;
         canDetect = false;
+        if (GameOptions.Current.ReduceMotion)
+        {
+            // The player asked for a steady view: the line is said, the camera and the clock stay as they are.
+            CallLater(nameof(ResetCamera), ResetCamera, resetTime);
+            SayLine();
+            return;
+        }
         Time.TimeScale = slowDownTimeScale;
 
         Transform? pivot = null;
@@ -54,7 +61,11 @@ public sealed class CameraAngleChanger : Component
         if (camera != null && pivot != null && Exists(pivot)) camera.SwitchPivot(pivot.LocalPosition, pivot.LocalRotation);
 
         CallLater(nameof(ResetCamera), ResetCamera, resetTime);
+        SayLine();
+    }
 
+    private void SayLine()
+    {
         if (gameController != null && Exists(gameController) && voiceOvers.Length > 0)
         {
             randomIndex = Host.Random.Next(0, voiceOvers.Length);

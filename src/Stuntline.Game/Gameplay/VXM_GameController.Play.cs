@@ -58,12 +58,16 @@ public sealed partial class VXM_GameController
 
     private bool TimeLeft => totalMinutes > 0 || totalSeconds > 0;
 
-    /// <summary>The level timer, counted in real time; a pause skips its ticks but not its waits.</summary>
+    /// <summary>
+    /// The level timer, counted in real time; a pause skips its ticks but not its waits. In a
+    /// slow-motion camera shot it counts game time instead, so a shot costs the player no more time
+    /// than the moment it shows.
+    /// </summary>
     private IEnumerator TimeManager()
     {
         while (TimeLeft && !_gamemanager.showStats)
         {
-            yield return Wait.RealSeconds(1f);
+            yield return TimerSecond();
             if (!timerPaused)
             {
                 Play(soundProps.countDownSFX);
@@ -77,6 +81,19 @@ public sealed partial class VXM_GameController
         {
             _gamemanager.showStats = true;
             LevelFailed();
+        }
+    }
+
+    private IEnumerator TimerSecond()
+    {
+        // Frame lengths add up with rounding: a hair under the second is the second.
+        for (double counted = 0; counted < 1 - 1e-5;)
+        {
+            yield return null;
+            // A frame in slow motion counts as much as the game moved in it; a pause's frames count
+            // in full (their tick is skipped).
+            float scale = Time.TimeScale;
+            counted += scale > 0f && scale < 1f ? Time.UnscaledDeltaTime * scale : Time.UnscaledDeltaTime;
         }
     }
 

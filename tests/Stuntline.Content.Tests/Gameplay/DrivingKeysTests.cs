@@ -65,4 +65,25 @@ public sealed class DrivingKeysTests : GameplaySceneTest
         Tap(Key.R);
         Assert.True(Until(() => Host.Scenes.FindFirst<Stuntline.Game.Gameplay.VXM_GameController>() is { } next && next != first, 5f));
     }
+
+    [Fact]
+    public void The_pause_panel_opens_the_options_and_escape_closes_them_before_it_resumes()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        Tap(Key.P);
+        Assert.True(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+        Press("PauseOptionsBtn");
+        var options = Host.Scenes.FindFirst<Stuntline.Game.Menus.OptionsMenu>()!;
+        Assert.True(options.GameObject.ActiveInHierarchy);
+
+        Tap(Key.Back);
+        Assert.False(options.GameObject.ActiveSelf);
+        Assert.True(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, Host.Time.TimeScale);
+
+        Tap(Key.Back);
+        Assert.False(Controller.gameplay_UI.pausePanel!.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+    }
 }

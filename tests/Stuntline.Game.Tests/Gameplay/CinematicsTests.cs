@@ -83,6 +83,21 @@ public class CinematicsTests : GameStateTest
     }
 
     [Fact]
+    public void WithReduceMotionAShotSaysItsLineButKeepsTheClockAndTheCamera()
+    {
+        var race = new RaceStage();
+        new GameOptions { ReduceMotion = true }.ApplyTo(race.Stage.Host);
+        var (changer, volume, _) = AngleTrigger(race, Ahead);
+        race.Enter(race.Player, volume);
+
+        Assert.Equal(1f, race.Stage.Host.Time.TimeScale);
+        Assert.Equal(Vector3.Zero, race.Camera.PivotPosition, new Vector3Comparer(0.05f));
+        Assert.Equal(race.Controller.voiceOverTexts[changer.randomIndex], race.Caption.Text);
+        race.Stage.Seconds(2.1f);
+        Assert.True(changer.canDetect);
+    }
+
+    [Fact]
     public void SideCameraWatchesTheVehicleInsteadOfTheDrivingCamera()
     {
         var race = new RaceStage();

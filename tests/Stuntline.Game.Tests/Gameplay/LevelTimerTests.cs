@@ -131,6 +131,23 @@ public sealed class LevelTimerTests : GameStateTest
     }
 
     [Fact]
+    public void ASlowMotionShotCostsTheClockOnlyTheGameTimeItShows()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds) = (true, 30);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+
+        // A shot at a fifth of the speed: 10 s on the wall clock, 2 s of the game.
+        world.Host.Time.TimeScale = 0.2f;
+        world.StepSeconds(10.05f);
+        world.Host.Time.TimeScale = 1f;
+        Assert.Equal("00 : 28", world.Text("TimeLabel"));
+
+        world.StepSeconds(2f);
+        Assert.Equal("00 : 26", world.Text("TimeLabel"));
+    }
+
+    [Fact]
     public void FailedRunStopsTheClockAndAVideoReviveRestartsIt()
     {
         world.Level = l => (l.isTimeBased, l.timeInSeconds, l.survivalChances) = (true, 30, 0);
