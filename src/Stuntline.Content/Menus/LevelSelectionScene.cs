@@ -203,12 +203,13 @@ public static class LevelSelectionScene
     // The dialog's first child is its card; the card's child 1 is the coin option, whose first child is the price label.
     private static GameObject UnlockPanel(GameObject canvas, VXM_LevelSelection controller, Engine.Audio.AudioSource click, out UiText notEnough)
     {
-        var panel = MenuUi.Popup(canvas, "Unlock Panel", "UNLOCK SPECIAL LEVEL", out var card, 900, 520, MenuUi.Gold);
-        var buy = MenuUi.Button(card, "PurchaseBtn", "0", controller.PurchaseWithCoins, click, new Vector2(0.5f, 0.5f), new Vector2(420, 110), new Vector2(0, 20), MenuUi.Accent, 48);
+        var panel = MenuUi.Popup(canvas, "Unlock Panel", "UNLOCK SPECIAL LEVEL", out var card, 900, 580, MenuUi.Gold);
+        var buy = MenuUi.Button(card, "PurchaseBtn", "0", controller.PurchaseWithCoins, click, new Vector2(0.5f, 0.5f), new Vector2(420, 110), new Vector2(0, -10), MenuUi.Accent, 48);
         var coin = buy.GameObject.CreatePanel("Coin", MenuUi.Gold, 22);
         coin.RaycastTarget = false;
         coin.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(30, 0), new Vector2(0, 0.5f));
-        notEnough = MenuUi.Label(card, "Not Enough Coins", "Not enough coins yet: win levels to earn more.", 30, MenuUi.Danger, new Vector2(0.5f, 0.5f), new Vector2(800, 50), new Vector2(0, -75));
+        controller.levelSelectionUI.unlockLevelName = MenuUi.Label(card, "Unlock Level Name", "", 40, Color.White, new Vector2(0.5f, 1), new Vector2(800, 56), new Vector2(0, -165), bold: true);
+        notEnough = MenuUi.Label(card, "Not Enough Coins", "Not enough coins yet: win levels to earn more.", 30, MenuUi.Danger, new Vector2(0.5f, 0.5f), new Vector2(800, 50), new Vector2(0, -95));
         notEnough.Enabled = false;
         var cancel = MenuUi.Button(card, "CancleBtn", "CANCEL", controller.CancleBtn, click, new Vector2(0.5f, 0), new Vector2(300, 90), new Vector2(0, 40), MenuUi.Muted, 36, new Vector2(0.5f, 0));
         MenuUi.FocusOnShow(panel, buy, () => controller.specialLevelProps.FirstOrDefault(p => p.gamelLevel is { Interactable: true })?.gamelLevel);

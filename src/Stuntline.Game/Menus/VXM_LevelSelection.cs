@@ -39,6 +39,8 @@ public sealed class LevelSelectionUI
     public UiButton?[] modeButtons = [];
     /// <summary>The chosen mode's name over the cards.</summary>
     public UiText? modeTitle;
+    /// <summary>Names the special level the unlock dialog offers.</summary>
+    public UiText? unlockLevelName;
 }
 
 /// <summary>
@@ -414,6 +416,7 @@ public sealed class VXM_LevelSelection : Component
         lockedLevelIndex = levelIndex;
         SetActive(levelSelectionUI.unlockPanel, true);
         SetText(PriceLabel(), specialLevelProps[levelIndex].unlockCoins.ToString(CultureInfo.InvariantCulture));
+        SetText(levelSelectionUI.unlockLevelName, specialLevelProps[levelIndex].levelName.ToUpperInvariant());
     }
 
     private UiText? PriceLabel()
