@@ -285,6 +285,20 @@ public sealed class SaveFileFaultTests : GameStateTest
         Assert.Equal("a file", File.ReadAllText(notAFolder));
     }
 
+    [Theory]
+    [InlineData("/dev/null", "is a file, not a folder")]
+    [InlineData("/proc", "cannot be written")]
+    public void SystemFoldersInPlaceOfTheDataFolderAreSaidPlainly(string system, string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        VXM_SaveLoad.UseStorage(new DiskFileStore(system), system);
+
+        VXM_SaveLoad.LoadProgress();
+        VXM_SaveLoad.SaveProgress();
+
+        Assert.Equal([$"Progress cannot be saved: the data folder {system} {what}."], StorageNotices.All);
+    }
+
     protected override void CleanUp() => folder.Delete(recursive: true);
 
     /// <summary>A disk with no space left: every write fails as the system reports it.</summary>
