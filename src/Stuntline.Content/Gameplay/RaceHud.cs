@@ -72,7 +72,7 @@ public static class RaceHud
         return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}.{t.Milliseconds / 10:00}");
     }
 
-    /// <summary>One line per car, in race order: place, name, and the time of those over the line.</summary>
+    /// <summary>One line per car, in race order: place, name, and the time of those over the line (the distance still to go of the others).</summary>
     public static string Table(RaceStandings standings)
     {
         ArgumentNullException.ThrowIfNull(standings);
@@ -81,7 +81,9 @@ public static class RaceHud
         for (int i = 0; i < ranked.Count; i++)
         {
             var racer = ranked[i];
-            string time = standings.RaceTime(racer) is { } t ? RaceTime(t) : "racing";
+            // A car still out when the player is home stopped with the race; its gap is the road it had left.
+            string time = standings.RaceTime(racer) is { } t ? RaceTime(t)
+                : string.Create(CultureInfo.InvariantCulture, $"+{MathF.Max(0f, racer.RaceLength - racer.RaceDistance):0} m");
             sb.Append(CultureInfo.InvariantCulture, $"{i + 1}.  {racer.RacerName,-14} {time}");
             if (i + 1 < ranked.Count) sb.Append('\n');
         }
