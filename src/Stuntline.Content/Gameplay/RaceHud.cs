@@ -91,7 +91,7 @@ public static class RaceHud
     }
 }
 
-/// <summary>Writes the player's position and lap every frame, and fills the standings once the player has finished.</summary>
+/// <summary>Writes the player's position and lap every frame, and the standings once, as the player finishes.</summary>
 public sealed class RaceHudDisplay : Component
 {
     public RaceStandings? Standings { get; set; }
@@ -101,7 +101,6 @@ public sealed class RaceHudDisplay : Component
     public UiText? Rows { get; set; }
 
     private int shownPosition = -1, shownCars = -1, shownLap = -1;
-    private float tableRefresh;
 
     protected override void OnUpdate()
     {
@@ -121,14 +120,11 @@ public sealed class RaceHudDisplay : Component
             LapText.Text = string.Create(CultureInfo.InvariantCulture, $"{lap} / {player.Laps}");
             shownLap = lap;
         }
-        if (player is { Finished: true } && Table != null && Rows != null)
+        // The field as it stood when the player crossed the line: the race is over for everyone then.
+        if (player is { Finished: true } && Table != null && Rows != null && !Table.ActiveSelf)
         {
-            if (!Table.ActiveSelf) Table.SetActive(true);
-            // Rivals still coming in change the table; a few times a second is plenty.
-            tableRefresh -= Time.UnscaledDeltaTime;
-            if (tableRefresh > 0f) return;
-            tableRefresh = 0.25f;
             Rows.Text = RaceHud.Table(Standings);
+            Table.SetActive(true);
         }
     }
 }
