@@ -78,14 +78,7 @@ public static class VXM_SaveLoad
     public static void SaveProgress()
     {
         EnsureStorage();
-        var save = SaveData.Instance;
-
-        // The digest covers progress and settings only: a copy without avatar, name and profile flag.
-        var digestCopy = new SaveData(save.GTLevelsUnlocked, save.MegaLevelsUnlocked, save.ImpossibleLevelsUnlocked,
-            save.MultiplayerLevelsUnlocked, save.LevelsUnlocked, save.EventsUnlocked, save.Coins, save.isSound,
-            save.isMusic, save.isVibration, save.isRightControls, save.Players);
-        save.hashOfSaveData = HashGenerator(SaveFileFormat.Write(digestCopy));
-        var text = SaveFileFormat.Write(save);
+        var text = FileText(SaveData.Instance);
 
         if (keepUnreadableFile)
         {
@@ -102,6 +95,17 @@ public static class VXM_SaveLoad
             Log.Error($"Saving progress to {path} failed; the game goes on with the progress in memory: {e.Message}");
             TellPlayer(e);
         }
+    }
+
+    /// <summary>Gives <paramref name="save"/> its fresh digest and returns the file's text for it.</summary>
+    internal static string FileText(SaveData save)
+    {
+        // The digest covers progress and settings only: a copy without avatar, name and profile flag.
+        var digestCopy = new SaveData(save.GTLevelsUnlocked, save.MegaLevelsUnlocked, save.ImpossibleLevelsUnlocked,
+            save.MultiplayerLevelsUnlocked, save.LevelsUnlocked, save.EventsUnlocked, save.Coins, save.isSound,
+            save.isMusic, save.isVibration, save.isRightControls, save.Players);
+        save.hashOfSaveData = HashGenerator(SaveFileFormat.Write(digestCopy));
+        return SaveFileFormat.Write(save);
     }
 
     /// <summary>Says once, on screen and in the log, that progress will not be kept, and why.</summary>

@@ -72,9 +72,6 @@ public sealed class SaveKillTests : IDisposable
     {
         var save = new SaveData();
         Stuntline.SaveLoop.SaveLoop.Fill(save, n);
-        var digestCopy = new SaveData(save.GTLevelsUnlocked, save.MegaLevelsUnlocked, save.ImpossibleLevelsUnlocked, save.MultiplayerLevelsUnlocked,
-            save.LevelsUnlocked, save.EventsUnlocked, save.Coins, save.isSound, save.isMusic, save.isVibration, save.isRightControls, save.Players);
-        save.hashOfSaveData = VXM_SaveLoad.HashGenerator(SaveFileFormat.Write(digestCopy));
-        return Encoding.UTF8.GetBytes(SaveFileFormat.Write(save));
+        return Encoding.UTF8.GetBytes(VXM_SaveLoad.FileText(save));
     }
 }

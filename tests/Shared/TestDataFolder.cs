@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Stuntline.Engine.Platform;
 
-namespace Stuntline.Game.Tests.Support;
+namespace Stuntline.Tests.Shared;
 
 /// <summary>
 /// Points the process-wide data folder at a fresh temporary folder before any test runs, so code
