@@ -16,6 +16,9 @@ namespace Stuntline.Content.Services;
 /// </summary>
 public sealed class HouseAdScreen : Component
 {
+    /// <summary>Real seconds a card is up before a key may close it.</summary>
+    public const float KeyCloseDelaySeconds = 0.5f;
+
     public HouseAdNetwork? Network { get; set; }
 
     // Built by GameServices; every reference is optional.
@@ -137,7 +140,8 @@ public sealed class HouseAdScreen : Component
             ui.SetFocus(null);
         }
         if (c.CanClose && ui.Focused == null && CloseButton != null) ui.SetFocus(CloseButton);
-        if (c.CanClose && ClosePressed()) c.CloseByPlayer();
+        // The key that opened the card (Enter on an offer's button) must not close it too.
+        if (c.CanClose && c.SecondsOpen >= KeyCloseDelaySeconds && ClosePressed()) c.CloseByPlayer();
     }
 
     private bool ClosePressed()

@@ -78,6 +78,25 @@ public sealed class RewardedOffersTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_enter_that_takes_the_revive_offer_does_not_also_skip_its_card()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(RaceStarted());
+        Controller.LevelFailed();
+        Assert.True(Until(() => Controller.gameplay_UI.revivePanel!.ActiveSelf, 15f));
+        Seconds(0.2f);
+
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Enter, true);
+        Host.Step();
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Enter, false);
+        Seconds(1f);
+
+        Assert.NotNull(services.Network.OpenCard);
+        Assert.True(services.Network.OpenCard!.IsRewarded);
+    }
+
+    [Fact]
     public void A_skipped_revive_video_leaves_the_offer_open_for_another_try()
     {
         var services = Install();
