@@ -75,12 +75,6 @@ public sealed class SaveData
     /// <summary><paramref name="value"/> + <paramref name="amount"/>, held within 0 to <see cref="int.MaxValue"/>.</summary>
     public static int SaturatingAdd(int value, int amount) => (int)Math.Clamp((long)value + amount, 0L, int.MaxValue);
 
-    /// <summary>
-    /// <paramref name="index"/> when it picks an entry of a list of <paramref name="count"/> entries, else 0:
-    /// for stored indices such as <see cref="SelectedAvatar"/> that a hand-edited file may put out of range.
-    /// </summary>
-    public static int IndexWithin(int index, int count) => (uint)index < (uint)count ? index : 0;
-
     /// <summary>The unlocked-level counter of a mode (0 GT, 1 mega, 2 impossible, 3 multiplayer); null for any other index.</summary>
     public int? GetLevelsUnlocked(int mode) => mode switch
     {
