@@ -94,7 +94,7 @@ public static class RaceGameplayScene
     }
 
     /// <summary>Soft tints over a rival's livery, so two rivals in one car and livery still differ.</summary>
-    internal static readonly Color[] RivalTints =
+    public static IReadOnlyList<Color> RivalTints { get; } =
     [
         Color.White,
         new(1f, 0.9f, 0.78f),
@@ -124,7 +124,7 @@ public static class RaceGameplayScene
             var texture = car.AddComponent<RandomAITexture>();
             texture.mat = body?.Materials[0];
             texture.texArr = LiveryTextures.For(design);
-            car.AddComponent<RandomAICarColor>().carColors = RivalTints;
+            car.AddComponent<RandomAICarColor>().carColors = [.. RivalTints];
             RoofBadges(car, design, model);
         });
     }

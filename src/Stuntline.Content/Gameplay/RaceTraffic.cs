@@ -54,8 +54,10 @@ public sealed class RaceTraffic : Component
 
         RaceProgress? blocker = null;
         float gap = float.MaxValue, theirs = 0f;
-        foreach (var other in me.Standings.Racers)
+        var racers = me.Standings.Racers;
+        for (int i = 0; i < racers.Count; i++)
         {
+            var other = racers[i];
             if (other == me || !other.IsActiveAndEnabled || other.Finished) continue;
             float ahead = other.RaceDistance - me.RaceDistance;
             if (ahead <= 0f || ahead > LookAhead || ahead >= gap) continue;

@@ -89,11 +89,13 @@ public sealed class TrackGeometry
     /// <summary>The piece that covers a distance (the later one at a join).</summary>
     public TrackPieceSpan PieceAt(float distance)
     {
-        foreach (var p in Pieces)
+        // By index: racing cars ask every physics step, and a boxed enumerator would allocate each time.
+        var pieces = Pieces;
+        for (int i = 0; i < pieces.Count; i++)
         {
-            if (distance < p.EndDistance) return p;
+            if (distance < pieces[i].EndDistance) return pieces[i];
         }
-        return Pieces[^1];
+        return pieces[^1];
     }
 }
 

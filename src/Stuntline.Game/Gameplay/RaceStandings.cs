@@ -11,6 +11,8 @@ public sealed class RaceStandings : Component
 {
     private readonly List<RaceProgress> racers = new();
     private readonly List<RaceProgress> order = new();
+    // Made once: a method group passed to Sort would allocate a delegate on every call.
+    private static readonly Comparison<RaceProgress> RaceOrder = Compare;
 
     public IReadOnlyList<RaceProgress> Racers => racers;
 
@@ -39,11 +41,11 @@ public sealed class RaceStandings : Component
     public IReadOnlyList<RaceProgress> Ranked()
     {
         order.Clear();
-        foreach (var racer in racers)
+        for (int i = 0; i < racers.Count; i++)
         {
-            if (Exists(racer)) order.Add(racer);
+            if (Exists(racers[i])) order.Add(racers[i]);
         }
-        order.Sort(Compare);
+        order.Sort(RaceOrder);
         return order;
     }
 
@@ -66,8 +68,9 @@ public sealed class RaceStandings : Component
     public int FinishingPosition(RaceProgress racer)
     {
         ArgumentNullException.ThrowIfNull(racer);
-        foreach (var other in racers)
+        for (int i = 0; i < racers.Count; i++)
         {
+            var other = racers[i];
             if (other == racer || !Exists(other) || other.Finished || !other.IsActiveAndEnabled) continue;
             other.Refresh();
             if (other.RaceDistance >= other.RaceLength && other.Line is { } line && (!line.Closed || other.RaceDistance >= other.RaceLength - line.Length * 0.5f))

@@ -145,4 +145,17 @@ public sealed class RaceSceneTests : GameplaySceneTest
         Seconds(0.1f);
         Assert.Equal(own, rival.Drag);
     }
+
+    [Fact]
+    public void Each_rival_wears_a_livery_tint_and_roof_badge_of_its_own()
+    {
+        StartRace();
+        var rivals = Standings.Racers.Where(r => !r.IsPlayer).ToList();
+        var bodies = rivals.Select(r => r.GameObject.Transform.FindDeep("Body")!.GetComponent<Stuntline.Engine.Rendering.MeshRenderer>()!.Materials[0]).ToList();
+        // Every rival paints its own copy, so its livery and tint never spread to another car.
+        Assert.Equal(rivals.Count, bodies.Distinct().Count());
+        Assert.All(bodies, m => Assert.Contains(m.MainTexture, Stuntline.Content.Vehicles.LiveryTextures.For(Stuntline.Content.Vehicles.VehicleDesigns.All.First(d => m.Name.StartsWith(d.Name.Replace(' ', '_'), StringComparison.Ordinal)))));
+        Assert.All(bodies, m => Assert.Contains(m.Color, RaceGameplayScene.RivalTints));
+        Assert.All(rivals, r => Assert.Single(r.GameObject.Transform.FindDeep("Roof Badges")!.Children, c => c.GameObject.ActiveSelf));
+    }
 }
