@@ -84,6 +84,7 @@ public static class Program
             // Before the first scene, whichever it is: its start events and banner already find them.
             GameServices.Install(host, new ServiceSetup { Sdk = new SdkSettings { Ads = options.Ads, Seed = options.Seed } });
             var chosen = GameOptions.Load(platform.Preferences);
+            Stuntline.Vehicles.Control.VehicleSettings.Instance.Bindings.Load(platform.Preferences);
             if (options.ShowFps) chosen.ShowFps = true;
             // The command line wins over the saved options for this run, without changing them.
             if (options.Fullscreen) chosen.WindowMode = WindowMode.Borderless;

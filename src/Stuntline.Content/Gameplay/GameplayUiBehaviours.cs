@@ -2,6 +2,7 @@ using System.Globalization;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.UI;
+using Stuntline.Vehicles.Control;
 using Stuntline.Vehicles.Registry;
 
 namespace Stuntline.Content.Gameplay;
@@ -70,12 +71,12 @@ public sealed class TimerBox : Component
 }
 
 /// <summary>
-/// The keyboard's and the pad's share of the on-screen controls: Shift or N (the pad's right
-/// shoulder) holds nitro, P or the back key (Escape, the pad's Start) pauses and resumes, R (the
-/// pad's Back) restarts the level, Backspace (the pad's West) goes back to the last checkpoint as a
-/// revive, C (the pad's North) switches between the chase and the bonnet view, and B (the right
-/// stick) held looks behind. Driving keys only while the driving controls are shown, so cinematics
-/// and result panels are left alone.
+/// The keyboard's and the pad's share of the on-screen controls, on the player's keys (by default:
+/// Shift or N, the pad's right shoulder, holds nitro; P or the back key, the pad's Start, pauses and
+/// resumes; R, the pad's Back, restarts the level; Backspace, the pad's West, goes back to the last
+/// checkpoint as a revive; C, the pad's North, switches between the chase and the bonnet view; B,
+/// the right stick, held looks behind). Driving keys only while the driving controls are shown, so
+/// cinematics and result panels are left alone.
 /// </summary>
 public sealed class GameplayKeys : Component
 {
@@ -91,22 +92,23 @@ public sealed class GameplayKeys : Component
         bool paused = pause is { ActiveSelf: true };
         // The options screen over the pause panel answers the back key itself.
         if (Stuntline.Game.Menus.OptionsMenu.HoldsBackKey(Host)) return;
-        if (Input.WasKeyPressed(Key.P) || Input.WasKeyPressed(Key.Back) || PadPressed(GamepadButton.Start))
+        var keys = VehicleSettings.Instance.Bindings;
+        if (Input.WasKeyPressed(Key.Back) || Pressed(keys, DrivingAction.Pause))
         {
             if (paused) Controller.ResumeGame();
             else if (UnderWay && Controller.CanPause) Controller.PauseGame();
         }
 
         bool driving = !paused && Controls is { ActiveInHierarchy: true };
-        if (driving && (Input.WasKeyPressed(Key.R) || PadPressed(GamepadButton.Back))) Controller.RetryLevel();
-        if (driving && (Input.WasKeyPressed(Key.Backspace) || PadPressed(GamepadButton.West))) Controller.BackToCheckpoint();
+        if (driving && Pressed(keys, DrivingAction.Restart)) Controller.RetryLevel();
+        if (driving && Pressed(keys, DrivingAction.Checkpoint)) Controller.BackToCheckpoint();
         if (Camera() is { } camera)
         {
-            if (driving && (Input.WasKeyPressed(Key.C) || PadPressed(GamepadButton.North))) camera.CycleView();
-            camera.LookBack = driving && (Input.IsKeyDown(Key.B) || PadHeld(GamepadButton.RightStick));
+            if (driving && Pressed(keys, DrivingAction.Camera)) camera.CycleView();
+            camera.LookBack = driving && Held(keys, DrivingAction.LookBack);
         }
 
-        bool want = driving && (Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift) || Input.IsKeyDown(Key.N) || PadHeld(GamepadButton.RightShoulder));
+        bool want = driving && Held(keys, DrivingAction.Nitro);
         if (want == nitroHeld) return;
         nitroHeld = want;
         if (want) Controller.NitroDown();
@@ -121,20 +123,22 @@ public sealed class GameplayKeys : Component
         return camera;
     }
 
-    private bool PadPressed(GamepadButton button)
+    private bool Pressed(KeyBindings keys, DrivingAction action)
     {
+        if (keys.WasPressed(Input, action)) return true;
         foreach (var pad in Input.Gamepads)
         {
-            if (pad.Connected && pad.WasButtonPressed(button)) return true;
+            if (keys.WasPressed(pad, action)) return true;
         }
         return false;
     }
 
-    private bool PadHeld(GamepadButton button)
+    private bool Held(KeyBindings keys, DrivingAction action)
     {
+        if (keys.IsDown(Input, action)) return true;
         foreach (var pad in Input.Gamepads)
         {
-            if (pad.Connected && pad.IsButtonDown(button)) return true;
+            if (keys.IsDown(pad, action)) return true;
         }
         return false;
     }

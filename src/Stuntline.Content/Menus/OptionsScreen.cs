@@ -8,7 +8,7 @@ using Stuntline.Game.Menus;
 namespace Stuntline.Content.Menus;
 
 /// <summary>
-/// Lays out the options screen over a canvas: the tabs (OptionsTab0-4), a page of rows per tab,
+/// Lays out the options screen over a canvas: the tabs (OptionsTab0-5), a page of rows per tab,
 /// each a label and a value button named after its option, a line for hints, and
 /// OptionsResetBtn / OptionsBackBtn. Hidden until opened.
 /// </summary>
@@ -26,7 +26,7 @@ public static class OptionsScreen
         {
             int index = i;
             var tab = MenuUi.Button(card, "OptionsTab" + i, OptionsMenu.Tabs[i], () => menu.ShowTab(index), click,
-                new Vector2(0.5f, 1), new Vector2(252, 66), new Vector2(-532 + i * 266, -160), MenuUi.CardLight, 26);
+                new Vector2(0.5f, 1), new Vector2(212, 66), new Vector2(-555 + i * 222, -160), MenuUi.CardLight, 26);
             menu.tabButtons.Add(tab);
         }
 

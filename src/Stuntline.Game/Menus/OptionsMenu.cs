@@ -4,6 +4,7 @@ using Stuntline.Engine.Input;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Persistence;
+using Stuntline.Vehicles.Control;
 
 namespace Stuntline.Game.Menus;
 
@@ -14,6 +15,9 @@ public sealed class OptionRow(string name, string label, Func<GameOptions, strin
     public string Label { get; } = label;
     public Func<GameOptions, string> Value { get; } = value;
     public Action<GameOptions, int, OptionsMenu> Step { get; } = step;
+
+    /// <summary>A key row: pressing it waits for the key or pad button to give this action.</summary>
+    public DrivingAction? Binding { get; init; }
 
     /// <summary>The button that shows and changes the value; set by the screen's layout.</summary>
     public UiButton? Button { get; set; }
@@ -27,7 +31,7 @@ public sealed class OptionRow(string name, string label, Func<GameOptions, strin
 /// </summary>
 public sealed class OptionsMenu : Component
 {
-    public static readonly string[] Tabs = ["DISPLAY", "AUDIO", "CONTROLS", "CAMERA", "ACCESSIBILITY"];
+    public static readonly string[] Tabs = ["DISPLAY", "AUDIO", "DRIVING", "MORE KEYS", "CAMERA", "ACCESS"];
 
     /// <summary>Rows per tab, in the order of <see cref="Tabs"/>.</summary>
     public List<List<OptionRow>> rows = DefaultRows();
@@ -42,6 +46,13 @@ public sealed class OptionsMenu : Component
 
     private GameOptions working = new();
     private int tab;
+    private OptionRow? capturing;
+    private long captureFrom;
+
+    /// <summary>The key row waiting for a key, if any.</summary>
+    public OptionRow? Capturing => capturing;
+
+    private static KeyBindings Keys => VehicleSettings.Instance.Bindings;
 
     public GameOptions Working => working;
     public int CurrentTab => tab;
@@ -66,6 +77,7 @@ public sealed class OptionsMenu : Component
 
     protected override void OnDisable()
     {
+        capturing = null;
         State.Open--;
         State.ClosedFrame = Time.FrameCount;
     }
@@ -83,6 +95,11 @@ public sealed class OptionsMenu : Component
     protected override void OnUpdate()
     {
         var ui = UiSystem.For(Host);
+        if (capturing != null)
+        {
+            Capture();
+            return;
+        }
         if (BackKey())
         {
             Close();
@@ -100,12 +117,72 @@ public sealed class OptionsMenu : Component
         if (dir == 0 || ui.Focused is not UiButton focused) return;
         foreach (var row in rows[tab])
         {
-            if (row.Button == focused)
+            if (row.Button == focused && row.Binding == null)
             {
                 Change(row, dir);
                 return;
             }
         }
+    }
+
+    // The first key or pad button pressed after the row was chosen is the new one; the back key
+    // leaves the binding as it was.
+    private void Capture()
+    {
+        if (Time.FrameCount <= captureFrom) return;
+        var row = capturing!;
+        var action = row.Binding!.Value;
+        string? problem = null;
+        bool done = false;
+        if (Input.WasKeyPressed(Key.Back) || Input.WasKeyPressed(Key.Escape))
+        {
+            done = true;
+            Say("Kept as it was.");
+        }
+        else if (PressedKey() is { } key)
+        {
+            problem = Keys.TryBind(action, key);
+            done = true;
+        }
+        else if (PressedButton() is { } button && button != GamepadButton.East)
+        {
+            problem = Keys.TryBind(action, button);
+            done = true;
+        }
+        else if (Input.Gamepads.Any(p => p.Connected && p.WasButtonPressed(GamepadButton.East)))
+        {
+            done = true;
+            Say("Kept as it was.");
+        }
+        if (!done) return;
+        capturing = null;
+        if (problem != null) Say(problem);
+        else if (message is { Text.Length: 0 } || message?.Text.StartsWith("Press", StringComparison.Ordinal) == true) Say($"{KeyBindings.ActionName(action)}: {Keys.Describe(action)}.");
+        Keys.Save(Host.Platform.Preferences);
+        Refresh();
+    }
+
+    private Key? PressedKey()
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key is Key.None or Key.Back or Key.Escape) continue;
+            if (Input.WasKeyPressed(key)) return key;
+        }
+        return null;
+    }
+
+    private GamepadButton? PressedButton()
+    {
+        foreach (var pad in Input.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            foreach (var button in Enum.GetValues<GamepadButton>())
+            {
+                if (pad.WasButtonPressed(button)) return button;
+            }
+        }
+        return null;
     }
 
     private bool BackKey()
@@ -119,8 +196,20 @@ public sealed class OptionsMenu : Component
         return false;
     }
 
-    /// <summary>Bound to a row's button: one step forward.</summary>
-    public void Press(OptionRow row) => Change(row, 1);
+    /// <summary>Bound to a row's button: one step forward, or for a key row, wait for the key.</summary>
+    public void Press(OptionRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (row.Binding is { } action)
+        {
+            capturing = row;
+            captureFrom = Time.FrameCount;
+            if (row.ValueText != null && Exists(row.ValueText)) row.ValueText.Text = "PRESS A KEY OR BUTTON...";
+            Say($"Press the new key or pad button for {KeyBindings.ActionName(action)}; Escape keeps it.");
+            return;
+        }
+        Change(row, 1);
+    }
 
     public void Change(OptionRow row, int dir)
     {
@@ -144,12 +233,23 @@ public sealed class OptionsMenu : Component
         Say("");
     }
 
-    /// <summary>Every option back to how the game ships.</summary>
+    /// <summary>Every option back to how the game ships, keys included.</summary>
     public void ResetToDefaults()
     {
         working = new GameOptions();
+        Keys.ResetToDefaults();
+        Keys.Save(Host.Platform.Preferences);
         Commit();
-        Say("Options reset to their defaults.");
+        Say("Options and keys back to their defaults.");
+    }
+
+    /// <summary>Only the keys back to how the game ships.</summary>
+    public void ResetKeys()
+    {
+        Keys.ResetToDefaults();
+        Keys.Save(Host.Platform.Preferences);
+        Refresh();
+        Say("Keys back to their defaults.");
     }
 
     public void Close()
@@ -178,7 +278,8 @@ public sealed class OptionsMenu : Component
         {
             foreach (var row in page)
             {
-                if (row.ValueText != null && Exists(row.ValueText)) row.ValueText.Text = "<   " + row.Value(working) + "   >";
+                if (row.ValueText == null || !Exists(row.ValueText) || row == capturing) continue;
+                row.ValueText.Text = row.Binding is { } action ? Keys.Describe(action) : "<   " + row.Value(working) + "   >";
             }
         }
     }
@@ -220,6 +321,20 @@ public sealed class OptionsMenu : Component
                 TouchControlsMode.Never => "NEVER",
                 _ => "WHEN USED",
             }, (o, d, _) => o.TouchControls = Cycle(o.TouchControls, d)),
+            KeyRow(DrivingAction.Accelerate),
+            KeyRow(DrivingAction.Brake),
+            KeyRow(DrivingAction.SteerLeft),
+            KeyRow(DrivingAction.SteerRight),
+            KeyRow(DrivingAction.Handbrake),
+            KeyRow(DrivingAction.Nitro),
+        ],
+        [
+            KeyRow(DrivingAction.Pause),
+            KeyRow(DrivingAction.Restart),
+            KeyRow(DrivingAction.Checkpoint),
+            KeyRow(DrivingAction.Camera),
+            KeyRow(DrivingAction.LookBack),
+            new("ResetKeysOpt", "All keys", _ => "RESET TO DEFAULTS", (_, _, m) => m.ResetKeys()),
         ],
         [
             new("ChaseDistanceOpt", "Chase distance", o => Percent(o.ChaseDistance),
@@ -233,6 +348,9 @@ public sealed class OptionsMenu : Component
             new("LargerTextOpt", "Larger text", o => OnOff(o.LargerText), (o, _, _) => o.LargerText = !o.LargerText),
         ],
     ];
+
+    private static OptionRow KeyRow(DrivingAction action) =>
+        new("Bind" + action, KeyBindings.ActionName(action), _ => "", (_, _, _) => { }) { Binding = action };
 
     private static void StepResolution(GameOptions o, int dir, OptionsMenu menu)
     {

@@ -4,7 +4,8 @@ using Stuntline.Vehicles.Driving;
 namespace Stuntline.Vehicles.Control;
 
 /// <summary>
-/// Turns devices into driver requests. Keyboard: arrows or WASD, Space for the handbrake. Gamepad:
+/// Turns devices into driver requests. Keyboard: the player's keys (by default arrows or WASD,
+/// Space for the handbrake; see <see cref="KeyBindings"/>). Gamepad:
 /// left stick or d-pad steers, right trigger drives, left trigger brakes and reverses, South or a
 /// shoulder button pulls the handbrake.
 /// </summary>
@@ -15,12 +16,13 @@ public static class InputMapping
 
     public static DriverInput FromKeyboard(InputState input)
     {
-        float throttle = input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W) ? 1f : 0f;
-        float brake = input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S) ? 1f : 0f;
+        var keys = VehicleSettings.Instance.Bindings;
+        float throttle = keys.IsDown(input, DrivingAction.Accelerate) ? 1f : 0f;
+        float brake = keys.IsDown(input, DrivingAction.Brake) ? 1f : 0f;
         float steer = 0f;
-        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A)) steer -= 1f;
-        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D)) steer += 1f;
-        return new DriverInput(throttle, brake, steer, input.IsKeyDown(Key.Space));
+        if (keys.IsDown(input, DrivingAction.SteerLeft)) steer -= 1f;
+        if (keys.IsDown(input, DrivingAction.SteerRight)) steer += 1f;
+        return new DriverInput(throttle, brake, steer, keys.IsDown(input, DrivingAction.Handbrake));
     }
 
     public static DriverInput FromGamepad(Gamepad pad)
@@ -31,7 +33,7 @@ public static class InputMapping
         if (pad.IsButtonDown(GamepadButton.DpadRight)) steer = 1f;
         float throttle = Math.Clamp(pad.GetAxis(GamepadAxis.RightTrigger), 0f, 1f);
         float brake = Math.Clamp(pad.GetAxis(GamepadAxis.LeftTrigger), 0f, 1f);
-        bool handbrake = pad.IsButtonDown(GamepadButton.South) || pad.IsButtonDown(GamepadButton.LeftShoulder);
+        bool handbrake = VehicleSettings.Instance.Bindings.IsDown(pad, DrivingAction.Handbrake) || pad.IsButtonDown(GamepadButton.LeftShoulder);
         return new DriverInput(throttle, brake, steer, handbrake);
     }
 

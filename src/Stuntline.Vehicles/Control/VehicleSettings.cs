@@ -30,6 +30,9 @@ public sealed class VehicleSettings
     /// <summary>The on-screen controls' mode; on-screen controls read it every frame.</summary>
     public MobileControllerMode MobileController { get; set; } = MobileControllerMode.TouchButtons;
 
+    /// <summary>The player's driving keys and pad buttons; read every frame.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>When the on-screen controls show; they read it every frame.</summary>
     public OnScreenControlsVisibility OnScreenVisibility { get; set; } = OnScreenControlsVisibility.WhenUsed;
 

@@ -67,4 +67,25 @@ public class OptionsScreenTests : MenuTest
         Assert.Equivalent(new GameOptions(), GameOptions.Load(Preferences), strict: true);
         Assert.False(options.Working.ShowFps);
     }
+
+    [Fact]
+    public void A_key_row_takes_the_next_key_refuses_a_taken_one_and_keeps_it_on_escape()
+    {
+        var options = OpenOptions();
+        Press("OptionsTab2");
+        Press("BindNitro");
+        Assert.NotNull(options.Capturing);
+        Tap(Key.X);
+        Assert.Null(options.Capturing);
+        Assert.Equal(Key.X, Stuntline.Vehicles.Control.VehicleSettings.Instance.Bindings.First(Stuntline.Vehicles.Control.DrivingAction.Nitro));
+        Assert.Equal("X,LeftShift,RightShoulder", Preferences.GetString("bind.Nitro"));
+
+        Press("BindNitro");
+        Tap(Key.Space);
+        Assert.Contains("already Handbrake", options.message!.Text);
+        Press("BindNitro");
+        Tap(Key.Back);
+        Assert.True(options.GameObject.ActiveSelf);   // escape ends the wait, not the screen
+        Assert.Equal(Key.X, Stuntline.Vehicles.Control.VehicleSettings.Instance.Bindings.First(Stuntline.Vehicles.Control.DrivingAction.Nitro));
+    }
 }
