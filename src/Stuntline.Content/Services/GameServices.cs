@@ -237,23 +237,24 @@ public sealed class GameServices
 
         var kind = card.CreateText("Kind", "COMING UP IN STUNTLINE", 34, new Color(0.7f, 0.75f, 0.85f), new Vector2(1200, 50));
         kind.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(1200, 50), new Vector2(0, -70), new Vector2(0.5f, 1));
+        var art = TrailerArt(card.GameObject);
 
         var badge = card.CreateText("Badge", "MODE", 40, new Color(1f, 0.83f, 0.25f), new Vector2(600, 60));
         badge.Bold = true;
-        badge.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, 150));
+        badge.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(TextX, 150));
 
-        var headline = card.CreateText("Headline", "", 96, Color.White, new Vector2(1300, 140));
+        var headline = card.CreateText("Headline", "", 88, Color.White, new Vector2(TextWidth, 130));
         headline.Bold = true;
         headline.BestFit = true;
         headline.ShadowColor = new Color(0, 0, 0, 0.6f);
-        headline.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(1300, 140), new Vector2(0, 50));
+        headline.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(TextWidth, 130), new Vector2(TextX, 50));
 
-        var tagline = card.CreateText("Tagline", "", 44, new Color(0.85f, 0.88f, 0.95f), new Vector2(1200, 70));
-        tagline.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(1200, 70), new Vector2(0, -60));
+        var tagline = card.CreateText("Tagline", "", 38, new Color(0.85f, 0.88f, 0.95f), new Vector2(TextWidth, 110));
+        tagline.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(TextWidth, 110), new Vector2(TextX, -60));
 
         var countdown = card.CreateText("Countdown", "", 44, new Color(1f, 0.55f, 0.1f), new Vector2(800, 70));
         countdown.Bold = true;
-        countdown.GameObject.Ui().Set(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(0, 70));
+        countdown.GameObject.Ui().Set(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(TextX, 70));
 
         var close = go.CreateButton("AdCloseBtn", "CLOSE", screen.CloseCard, new Vector2(220, 80), new Color(0.35f, 0.37f, 0.42f), 34);
         close.GameObject.Ui().Set(new Vector2(1, 1), new Vector2(220, 80), new Vector2(-50, -50), new Vector2(1, 1));
@@ -268,9 +269,70 @@ public sealed class GameServices
         screen.CardHeadline = headline;
         screen.CardTagline = tagline;
         screen.CardCountdown = countdown;
+        screen.CardArt = art;
         screen.CloseButton = close;
         screen.CloseLabel = closeLabel;
         go.SetActive(false);
+    }
+
+    private const float TextX = 230f, TextWidth = 860f;
+
+    /// <summary>
+    /// The card's picture, on its left: a chequered flag, a ramp and a car taking off from its top,
+    /// in the colours of what the advert promotes.
+    /// </summary>
+    private static HouseAdScreen.TrailerParts TrailerArt(GameObject card)
+    {
+        var art = card.CreateUiChild("Trailer Art");
+        art.Set(new Vector2(0.5f, 0.5f), new Vector2(460, 420), new Vector2(-440, -20));
+        var ramp = new List<UiImage>();
+        for (int i = 0; i < 6; i++)
+        {
+            // A ramp of six steps, each a little taller, read as one slope at this size.
+            var step = art.CreatePanel($"Ramp {i + 1}", Color.White, 6);
+            step.RaycastTarget = false;
+            float height = 40 + i * 34;
+            step.GameObject.Ui().Set(new Vector2(0, 0), new Vector2(62, height), new Vector2(20 + i * 60, 20), new Vector2(0, 0));
+            ramp.Add(step);
+        }
+        var road = art.CreatePanel("Ground", new Color(1f, 1f, 1f, 0.14f), 6);
+        road.RaycastTarget = false;
+        road.GameObject.Ui().Set(new Vector2(0, 0), new Vector2(440, 14), new Vector2(10, 8), new Vector2(0, 0));
+
+        var flag = art.CreateUiChild("Finish Flag");
+        flag.Set(new Vector2(0, 1), new Vector2(96, 48), new Vector2(16, -20), new Vector2(0, 1));
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 4; col++)
+            {
+                var square = flag.CreatePanel($"Flag {row}{col}", (row + col) % 2 == 0 ? Color.White : new Color(0.08f, 0.09f, 0.12f));
+                square.RaycastTarget = false;
+                square.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(24, 24), new Vector2(col * 24, -row * 24), new Vector2(0, 1));
+            }
+        }
+        var pole = flag.CreatePanel("Flag Pole", new Color(0.85f, 0.85f, 0.9f));
+        pole.RaycastTarget = false;
+        pole.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(6, 150), new Vector2(-6, 0), new Vector2(0, 1));
+
+        // The car, in flight above the top of the ramp.
+        var car = art.CreateUiChild("Car");
+        car.Set(new Vector2(0, 0), new Vector2(170, 90), new Vector2(288, 262), new Vector2(0, 0));
+        var body = car.CreatePanel("Body", Color.White, 16);
+        body.RaycastTarget = false;
+        body.GameObject.Ui().Set(new Vector2(0, 0), new Vector2(170, 46), new Vector2(0, 20), new Vector2(0, 0));
+        var cabin = car.CreatePanel("Cabin", new Color(0.12f, 0.16f, 0.24f), 14);
+        cabin.RaycastTarget = false;
+        cabin.GameObject.Ui().Set(new Vector2(0, 0), new Vector2(84, 36), new Vector2(44, 58), new Vector2(0, 0));
+        var stripe = car.CreatePanel("Car Stripe", Color.White, 4);
+        stripe.RaycastTarget = false;
+        stripe.GameObject.Ui().Set(new Vector2(0, 0), new Vector2(150, 8), new Vector2(10, 40), new Vector2(0, 0));
+        foreach (float x in new[] { 18f, 112f })
+        {
+            var wheel = car.CreatePanel("Wheel", new Color(0.05f, 0.05f, 0.06f), 20);
+            wheel.RaycastTarget = false;
+            wheel.GameObject.Ui().Set(new Vector2(0, 0), new Vector2(40, 40), new Vector2(x, 0), new Vector2(0, 0));
+        }
+        return new HouseAdScreen.TrailerParts(ramp, body, stripe);
     }
 
     private static GameObject BuildNoInternet(GameObject root)

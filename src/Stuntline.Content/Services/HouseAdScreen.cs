@@ -37,6 +37,10 @@ public sealed class HouseAdScreen : Component
     public UiText? CardTagline { get; set; }
     public UiText? CardKind { get; set; }
     public UiText? CardCountdown { get; set; }
+    public TrailerParts? CardArt { get; set; }
+
+    /// <summary>The coloured parts of the card's picture: the ramp's steps, the car's body and its stripe.</summary>
+    public sealed record TrailerParts(IReadOnlyList<UiImage> Ramp, UiImage CarBody, UiImage CarStripe);
     public UiButton? CloseButton { get; set; }
     public UiText? CloseLabel { get; set; }
 
@@ -97,6 +101,7 @@ public sealed class HouseAdScreen : Component
             var color = HouseCreatives.ColorOf(card!.Creative);
             if (CardStripe != null) CardStripe.Color = color;
             if (CardGlow != null) CardGlow.Color = color with { A = 0.18f };
+            PaintArt(card.Creative, color);
             SetText(CardBadge, HouseCreatives.BadgeOf(card.Creative));
             SetText(CardHeadline, card.Creative.Headline);
             SetText(CardTagline, card.Creative.Tagline);
@@ -142,6 +147,16 @@ public sealed class HouseAdScreen : Component
         if (c.CanClose && ui.Focused == null && CloseButton != null) ui.SetFocus(CloseButton);
         // The key that opened the card (Enter on an offer's button) must not close it too.
         if (c.CanClose && c.SecondsOpen >= KeyCloseDelaySeconds && ClosePressed()) c.CloseByPlayer();
+    }
+
+    /// <summary>The ramp in the advert's colour; the car in a vehicle's own paint, else white with the colour as its stripe.</summary>
+    private void PaintArt(HouseCreative creative, Color color)
+    {
+        if (CardArt is not { } art) return;
+        for (int i = 0; i < art.Ramp.Count; i++) art.Ramp[i].Color = (color * (0.55f + 0.09f * i)) with { A = 1f };
+        bool vehicle = creative.Kind == HouseCreativeKind.Vehicle;
+        art.CarBody.Color = vehicle ? color : new Color(0.94f, 0.95f, 0.97f);
+        art.CarStripe.Color = vehicle ? new Color(0.96f, 0.96f, 0.98f) : color;
     }
 
     private bool ClosePressed()
