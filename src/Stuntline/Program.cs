@@ -32,7 +32,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Command == "validate-levels") return ValidateLevels(options);
+        if (options.Command == "validate-levels") return ValidateLevels(options, args);
         if (options.Command == "bench") return Bench(options);
 
         var catalog = GameContent.CreateCatalog();
@@ -171,7 +171,7 @@ public static class Program
         }
     }
 
-    private static int ValidateLevels(LaunchOptions options)
+    private static int ValidateLevels(LaunchOptions options, IReadOnlyList<string> args)
     {
         if (options.Mode is { } mode && !LevelValidation.Modes.Contains(mode))
         {
@@ -185,20 +185,47 @@ public static class Program
             return UsageError;
         }
         int[] vehicles = options.AllVehicles ? [.. Enumerable.Range(0, vehicleCount)] : [(options.Vehicle ?? 1) - 1];
-        int total = 0, finished = 0;
-        Quietly(options, () =>
+        var jobs = ParallelValidation.Jobs(vehicles, options.Mode, options.Special);
+        if (options.Worker is { } worker)
         {
-            foreach (int vehicle in vehicles)
+            Quietly(options, () => ParallelValidation.RunWorker(jobs, worker.Index, worker.Count));
+            return 0;
+        }
+        int total = 0, finished = 0;
+        int lastVehicle = -1;
+        void Print(ValidationJob job, string line, bool done)
+        {
+            if (job.Vehicle != lastVehicle)
             {
-                Console.WriteLine($"vehicle {vehicle + 1}: {VehicleDesigns.All[vehicle].Name}");
-                foreach (var run in options.Special ? LevelValidation.DriveSpecial(vehicle: vehicle) : LevelValidation.DriveAll(options.Mode, vehicle: vehicle))
-                {
-                    total++;
-                    if (run.Finished) finished++;
-                    Console.WriteLine(run.ToString());
-                }
+                lastVehicle = job.Vehicle;
+                Console.WriteLine($"vehicle {job.Vehicle + 1}: {VehicleDesigns.All[job.Vehicle].Name}");
             }
-        });
+            total++;
+            if (done) finished++;
+            Console.WriteLine(line);
+        }
+        int workers = Math.Min(options.Jobs ?? ParallelValidation.DefaultJobs, jobs.Count);
+        if (workers <= 1)
+        {
+            Quietly(options, () =>
+            {
+                foreach (var job in jobs)
+                {
+                    var run = job.Drive();
+                    Print(job, run.ToString(), run.Finished);
+                }
+            });
+        }
+        else
+        {
+            // Each level is driven the same way in a worker as here: the lines come back in the same order.
+            var results = ParallelValidation.RunWorkers(args, jobs.Count, workers);
+            for (int j = 0; j < jobs.Count; j++)
+            {
+                var line = results[j]?.Line ?? $"{$"level {jobs[j].Index + 1}",-9}{"(mode " + jobs[j].Mode + ")",-24}{"NOT FINISHED",-14}  its worker stopped";
+                Print(jobs[j], line, results[j]?.Finished == true);
+            }
+        }
         Console.WriteLine(finished == total && total > 0
             ? $"all {total} levels finished"
             : $"{finished} of {total} levels finished");

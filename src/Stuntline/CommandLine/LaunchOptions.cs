@@ -47,4 +47,10 @@ public sealed class LaunchOptions
 
     /// <summary>validate-levels drives the special levels.</summary>
     public bool Special { get; set; }
+
+    /// <summary>validate-levels: worker processes to drive the levels in (1: this process).</summary>
+    public int? Jobs { get; set; }
+
+    /// <summary>validate-levels as a worker: drive the jobs whose number modulo Count is Index.</summary>
+    public (int Index, int Count)? Worker { get; set; }
 }

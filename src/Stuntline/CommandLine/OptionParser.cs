@@ -79,6 +79,10 @@ public static class OptionParser
                 ? Set(() => o.Seconds = n)
                 : $"--seconds wants a whole number from 1 to {BenchCommand.MaxSeconds}, not '{v}'"),
         new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
+        new("--jobs", "N", "with validate-levels: drive the levels in N worker processes (1: in this one; default half the cores)", static (o, v) =>
+            TryInRange(v, 1, 64, out var n) ? Set(() => o.Jobs = n) : $"--jobs wants a whole number from 1 to 64, not '{v}'"),
+        new("--worker", "K/N", "with validate-levels: drive only every Nth level from the Kth (used by --jobs)", static (o, v) =>
+            TryParseWorker(v, out var worker) ? Set(() => o.Worker = worker) : $"--worker wants K/N with 0 <= K < N <= 64, not '{v}'"),
         new("--window", null, "with bench: draw the level in the window and measure frames per second and process CPU", static (o, _) => Set(() => o.Window = true)),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),
     ];
@@ -137,6 +141,7 @@ public static class OptionParser
         if (options.Mode == null && options.Command != "bench" && (options.Level ?? options.Sky ?? (options.Command == "validate-levels" ? null : options.Vehicle)) != null) return Fail("--level, --vehicle and --sky need --mode M");
         if (options.AllVehicles && options.Command != "validate-levels") return Fail("--all-vehicles goes with validate-levels");
         if (options.Special && options.Command != "validate-levels") return Fail("--special goes with validate-levels");
+        if ((options.Jobs != null || options.Worker != null) && options.Command != "validate-levels") return Fail("--jobs and --worker go with validate-levels");
         if (options.Special && options.Mode != null) return Fail("--special and --mode cannot be used together");
         return new ParseResult(options, null);
     }
@@ -170,6 +175,15 @@ public static class OptionParser
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
         if (w is < 1 or > MaxWindowSide || h is < 1 or > MaxWindowSide) return false;
         size = (w, h);
+        return true;
+    }
+
+    private static bool TryParseWorker(string text, out (int Index, int Count) worker)
+    {
+        worker = default;
+        var parts = text.Split('/');
+        if (parts.Length != 2 || !TryInRange(parts[0], 0, 63, out int k) || !TryInRange(parts[1], 1, 64, out int n) || k >= n) return false;
+        worker = (k, n);
         return true;
     }
 

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stuntline.Content.Gameplay;
+using Stuntline.Content.Tracks;
+
+namespace Stuntline.CommandLine;
+
+/// <summary>One level drive of validate-levels: which vehicle on which level, in the order the lines are printed.</summary>
+public sealed record ValidationJob(int Number, int Vehicle, int Mode, int Index, bool Special)
+{
+    public LevelRun Drive() => LevelValidation.Drive(Mode, Index, vehicle: Vehicle, special: Special);
+}
+
+/// <summary>
+/// Spreads validate-levels over worker processes of this program. The game's shared state lives in
+/// process-wide statics, so each worker drives its share of the levels one after another on fresh
+/// hosts, exactly as a single process would, and the parent prints the lines in the serial order.
+/// </summary>
+public static class ParallelValidation
+{
+    /// <summary>Marks a worker's result line: the tag, the job number, 1 or 0 for finished, the line itself.</summary>
+    public const string ResultTag = "RUN";
+
+    /// <summary>Workers when --jobs is not given: half the cores, since each worker's physics uses a few threads of its own.</summary>
+    public static int DefaultJobs => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    public static List<ValidationJob> Jobs(IReadOnlyList<int> vehicles, int? mode, bool special)
+    {
+        var jobs = new List<ValidationJob>();
+        foreach (int vehicle in vehicles)
+        {
+            if (special)
+            {
+                for (int i = 0; i < TrackLibrary.SpecialCount; i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, Content.Gameplay.GtGameplayScene.Mode, i, true));
+                continue;
+            }
+            foreach (int m in LevelValidation.Modes)
+            {
+                if (mode != null && mode != m) continue;
+                for (int i = 0; i < TrackLibrary.Count(m); i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, m, i, false));
+            }
+        }
+        return jobs;
+    }
+
+    /// <summary>As a worker: drives the jobs whose number modulo <paramref name="workers"/> is <paramref name="worker"/> and prints a result line for each.</summary>
+    public static void RunWorker(IReadOnlyList<ValidationJob> jobs, int worker, int workers)
+    {
+        for (int j = worker; j < jobs.Count; j += workers)
+        {
+            var run = jobs[j].Drive();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultTag}\t{j}\t{(run.Finished ? 1 : 0)}\t{run}"));
+        }
+    }
+
+    /// <summary>
+    /// Starts <paramref name="workers"/> copies of this program with <paramref name="args"/> and a
+    /// worker option each, and gathers every job's line and outcome; null where a worker died first.
+    /// What else the workers write goes to this process's error stream.
+    /// </summary>
+    public static (string Line, bool Finished)?[] RunWorkers(IReadOnlyList<string> args, int jobCount, int workers)
+    {
+        var results = new (string Line, bool Finished)?[jobCount];
+        var processes = new List<Process>();
+        var (program, prefix) = ThisProgram();
+        for (int w = 0; w < workers; w++)
+        {
+            var start = new ProcessStartInfo(program)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in prefix) start.ArgumentList.Add(a);
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("--worker");
+            start.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{w}/{workers}"));
+            var p = new Process { StartInfo = start };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                var parts = e.Data.Split('\t', 4);
+                if (parts.Length == 4 && parts[0] == ResultTag && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int j) && j >= 0 && j < jobCount)
+                {
+                    lock (results) results[j] = (parts[3], parts[2] == "1");
+                }
+                else
+                {
+                    Console.Error.WriteLine(e.Data);
+                }
+            };
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null) Console.Error.WriteLine(e.Data);
+            };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            processes.Add(p);
+        }
+        foreach (var p in processes)
+        {
+            p.WaitForExit();
+            p.Dispose();
+        }
+        return results;
+    }
+
+    /// <summary>How to start this program again: its own executable, or the .NET host with its assembly.</summary>
+    private static (string Program, string[] Prefix) ThisProgram()
+    {
+        var path = Environment.ProcessPath ?? "dotnet";
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return (path, [typeof(ParallelValidation).Assembly.Location]);
+        return (path, []);
+    }
+}

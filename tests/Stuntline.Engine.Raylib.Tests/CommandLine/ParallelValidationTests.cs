@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Stuntline.CommandLine;
+
+namespace Stuntline.Engine.Raylib.Tests.CommandLine;
+
+public class ParallelValidationTests
+{
+    private static async Task<(int ExitCode, string Output)> Validate(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "stuntline.dll"));
+        start.ArgumentList.Add("validate-levels");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await process.WaitForExitAsync(timeout.Token);
+        _ = await stderr;
+        return (process.ExitCode, await stdout);
+    }
+
+    [Fact]
+    public async Task Levels_driven_in_worker_processes_print_the_same_lines_in_the_same_order_as_in_one_process()
+    {
+        var serial = await Validate("--mode", "2", "--jobs", "1");
+        var parallel = await Validate("--mode", "2", "--jobs", "3");
+
+        Assert.Equal(0, serial.ExitCode);
+        Assert.Contains("levels finished", serial.Output);
+        Assert.Equal(serial, parallel);
+    }
+
+    [Fact]
+    public void Jobs_and_workers_are_checked_and_go_with_validation_only()
+    {
+        var ok = OptionParser.Parse(["validate-levels", "--jobs", "4", "--worker", "1/4"]);
+        Assert.True(ok.Ok, ok.Error);
+        Assert.Equal(((int?)4, ((int, int)?)(1, 4)), (ok.Options!.Jobs, ok.Options.Worker));
+        Assert.False(OptionParser.Parse(["validate-levels", "--worker", "4/4"]).Ok);
+        Assert.False(OptionParser.Parse(["validate-levels", "--jobs", "0"]).Ok);
+        Assert.False(OptionParser.Parse(["bench", "--jobs", "2"]).Ok);
+    }
+}
