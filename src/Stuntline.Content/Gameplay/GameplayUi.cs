@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Content.Audio;
+using Stuntline.Content.Effects;
 using Stuntline.Engine.Animation;
 using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
@@ -293,6 +294,7 @@ public static class GameplayUi
         heading.Bold = true;
         heading.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(width - 60, 90), new Vector2(0, -30));
         card = box.GameObject;
+        PanelEntrance.Add(dim.GameObject, card);
         return dim.GameObject;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.UI;
+using Stuntline.Game.Effects;
 using Stuntline.Game.Menus;
 
 namespace Stuntline.Content.Menus;
@@ -72,6 +73,12 @@ public static class SplashScene
         fill.FillAmount = 0f;
         MenuUi.Label(canvas.GameObject, "Splash Hint", "Arrows or WASD drive  •  Space brakes  •  Shift for nitro", 32, MenuUi.Soft,
             new Vector2(0.5f, 0.5f), new Vector2(1400, 50), new Vector2(0, -280));
+        var tagline = MenuUi.Label(canvas.GameObject, "Splash Tagline", "", 40, MenuUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(1400, 60), new Vector2(0, -120), bold: true);
+        var typing = tagline.GameObject.AddComponent<AutoType>();
+        typing.instructionText = tagline;
+        typing.typingInfo = "RAMPS. LOOPS. SPIRALS. THE FINISH IS YOURS.";
+        typing.typingSpeed = 0.035f;
+        typing.unscaleTime = true;
 
         var controller = scene.CreateObject("Splash Controller").AddComponent<VXM_SplashScreen>();
         controller.splashProps = new SplashProperties

@@ -21,9 +21,11 @@ public sealed partial class VXM_GameController
         SetActive(gameplay_UI.instructionPanel, true);
         var label = gameplay_UI.startInstruction;
         SetText(label, "");
-        foreach (var ch in CurrentLevelProps.levelInstruction ?? "")
+        // By what a reader sees as one character, so an emoji or an accent is never typed in halves.
+        var characters = System.Globalization.StringInfo.GetTextElementEnumerator(CurrentLevelProps.levelInstruction ?? "");
+        while (characters.MoveNext())
         {
-            if (label != null && Component.Exists(label)) label.Text += ch;
+            if (label != null && Component.Exists(label)) label.Text += characters.GetTextElement();
             yield return Wait.RealSeconds(0.01f);
         }
     }

@@ -1,7 +1,10 @@
 using Stuntline.Vehicles.Control;
 
+using Stuntline.Vehicles.Tests.Support;
+
 namespace Stuntline.Vehicles.Tests.Control;
 
+[Collection(VehicleSettingsCollection.Name)]
 public sealed class DigitalSteeringTests
 {
     private const float Frame = 1f / 60f;

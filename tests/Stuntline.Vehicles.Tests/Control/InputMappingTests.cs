@@ -2,8 +2,11 @@ using Stuntline.Engine.Input;
 using Stuntline.Vehicles.Control;
 using Stuntline.Vehicles.Driving;
 
+using Stuntline.Vehicles.Tests.Support;
+
 namespace Stuntline.Vehicles.Tests.Control;
 
+[Collection(VehicleSettingsCollection.Name)]
 public class InputMappingTests
 {
     [Theory]

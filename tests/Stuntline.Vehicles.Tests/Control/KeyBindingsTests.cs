@@ -2,8 +2,11 @@ using Stuntline.Engine.Input;
 using Stuntline.Engine.Platform;
 using Stuntline.Vehicles.Control;
 
+using Stuntline.Vehicles.Tests.Support;
+
 namespace Stuntline.Vehicles.Tests.Control;
 
+[Collection(VehicleSettingsCollection.Name)]
 public sealed class KeyBindingsTests : IDisposable
 {
     public void Dispose() => VehicleSettings.ResetToDefaults();

@@ -9,6 +9,7 @@ using Stuntline.Vehicles.Ui;
 
 namespace Stuntline.Vehicles.Tests.Control;
 
+[Collection(VehicleSettingsCollection.Name)]
 public sealed class OnScreenControlsTests : IDisposable
 {
     public void Dispose() => VehicleSettings.ResetToDefaults();
