@@ -106,7 +106,8 @@ public sealed class RaceHudDisplay : Component
     {
         if (Standings == null || !Exists(Standings)) return;
         var player = Standings.Player;
-        int cars = Standings.Racers.Count;
+        // Until the start hands the player's car over it is not in the standings yet: it waits at the back.
+        int cars = Standings.Racers.Count + (player == null ? 1 : 0);
         int position = player == null ? cars : Standings.PositionOf(player);
         if (PositionText != null && (position != shownPosition || cars != shownCars))
         {

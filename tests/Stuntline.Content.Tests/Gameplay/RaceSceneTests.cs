@@ -33,6 +33,7 @@ public sealed class RaceSceneTests : GameplaySceneTest
         Host.Scenes.LoadSceneNow(LevelLaunch.Start(RaceGameplayScene.Mode, 0));
         Seconds(1f);
         var rivals = Standings.Racers.ToList();
+        Assert.Equal($"{rivals.Count + 1} / {rivals.Count + 1}", Host.Scenes.FindFirst<RaceHudDisplay>()!.PositionText!.Text);
         Assert.Equal(Track.Level.Rivals.Count, rivals.Count);
         Assert.All(rivals, r =>
         {
