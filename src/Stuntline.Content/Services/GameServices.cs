@@ -171,6 +171,7 @@ public sealed class GameServices
         BuildBanner(root, screen);
         BuildCard(root, screen);
         noInternet = BuildNoInternet(root);
+        screen.NoInternetPanel = noInternet;
         return root;
     }
 

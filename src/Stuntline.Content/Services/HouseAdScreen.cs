@@ -30,6 +30,9 @@ public sealed class HouseAdScreen : Component
     public UiImage? BannerAction { get; set; }
 
     public GameObject? Card { get; set; }
+
+    /// <summary>The ad manager's no-internet panel; while it is up, no widget beneath keeps the focus.</summary>
+    public GameObject? NoInternetPanel { get; set; }
     public UiImage? CardStripe { get; set; }
     public UiImage? CardGlow { get; set; }
     public UiText? CardBadge { get; set; }
@@ -87,9 +90,19 @@ public sealed class HouseAdScreen : Component
         var ui = UiSystem.For(Host);
         if (!on)
         {
-            if (cardShown != null && focusBefore != null && focusBefore.IsInteractable()) ui.SetFocus(focusBefore);
+            // The no-internet panel holds the keys as a card does: Enter must not press what lies beneath.
+            bool blocked = NoInternetPanel is { ActiveInHierarchy: true };
+            if (blocked && ui.Focused != null)
+            {
+                focusBefore = ui.Focused;
+                ui.SetFocus(null);
+            }
+            if ((cardShown != null || !blocked) && focusBefore != null)
+            {
+                if (focusBefore.IsInteractable()) ui.SetFocus(focusBefore);
+                focusBefore = null;
+            }
             cardShown = null;
-            focusBefore = null;
             return;
         }
         if (card != cardShown)

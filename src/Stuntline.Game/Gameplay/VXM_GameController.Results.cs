@@ -56,8 +56,12 @@ public sealed partial class VXM_GameController
     public void DoubleYourReward()
     {
         _savedata.AddCoins(totalReward);
-        SetText(gameplay_UI.totalCoins, _savedata.Coins.ToString(CultureInfo.InvariantCulture));
+        var coins = _savedata.Coins.ToString(CultureInfo.InvariantCulture);
+        SetText(gameplay_UI.totalCoins, coins);
         SetText(gameplay_UI.levelCompleteCoins, (2 * totalReward).ToString(CultureInfo.InvariantCulture));
+        // The result card's total follows the doubled balance as well.
+        SetText(gameplay_UI.levelCompleteTotal, coins);
+        SetText(gameplay_UI.gameCompleteTotal, coins);
         StartDelaySave();
     }
 

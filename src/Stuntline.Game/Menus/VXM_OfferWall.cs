@@ -47,11 +47,14 @@ public sealed class VXM_OfferWall : Component
     private bool isVideo;
     private MyAdsManager? _myadsmanager;
     private Sequence? notice;
+    private VXM_GameController? level;
+    private bool coinOffersHidden;
 
     protected override void OnCreate() => _myadsmanager = MyAdsManager.Instance;
 
     protected override void OnStart()
     {
+        level = Scenes.FindFirst<VXM_GameController>();
         SetupOfferWalls();
         // The offers need a video: ask for one now (nothing happens while one is held or loading).
         Ads?.RequestRewardedVideo();
@@ -128,18 +131,32 @@ public sealed class VXM_OfferWall : Component
         }
     }
 
-    // The level's reward was already doubled (by its countdown offer): it is not offered a second time.
-    private bool RewardAlreadyDoubled() => Scenes.FindFirst<VXM_GameController>() is { rewardedInterShown: true };
+    // Once the level's reward has been doubled (by its countdown offer), the coin boost is not offered again.
+    protected override void OnUpdate()
+    {
+        if (coinOffersHidden || !RewardAlreadyDoubled()) return;
+        coinOffersHidden = true;
+        foreach (var offer in videosProperties)
+        {
+            if (offer?.rewardType == Rewarded_Videos_Properties.RewardType.coinsBoost) HideOffer(offer);
+        }
+    }
+
+    private bool RewardAlreadyDoubled() => level is { rewardedInterShown: true } && Exists(level);
 
     /// <summary>Hides every offer's panel and button.</summary>
     public void DisableOfferWalls()
     {
         foreach (var offer in videosProperties)
         {
-            if (offer == null) continue;
-            if (GameObject.Exists(offer.rewardPanel)) offer.rewardPanel!.SetActive(false);
-            if (offer.AdVideoBtn != null && Exists(offer.AdVideoBtn)) offer.AdVideoBtn.GameObject.SetActive(false);
+            if (offer != null) HideOffer(offer);
         }
+    }
+
+    private static void HideOffer(Rewarded_Videos_Properties offer)
+    {
+        if (GameObject.Exists(offer.rewardPanel)) offer.rewardPanel!.SetActive(false);
+        if (offer.AdVideoBtn != null && Exists(offer.AdVideoBtn)) offer.AdVideoBtn.GameObject.SetActive(false);
     }
 
     private void NoVideo(Rewarded_Videos_Properties offer)

@@ -81,4 +81,23 @@ public sealed class GameServicesTests : GameplaySceneTest
         Assert.Single(Host.Scenes.FindAll<MyAdsManager>());
         Assert.Single(Host.Scenes.FindAll<RemoteConfigManager>());
     }
+
+    [Fact]
+    public void Offline_with_the_switch_cached_on_the_no_internet_panel_shows_and_holds_the_keys()
+    {
+        Host.Platform.Preferences.SetInt(nameof(AD_Placeholders.useNoInternetPanel), 1);
+        ((Stuntline.Engine.Platform.FakeDeviceInfo)Host.Platform.Device).InternetReachability = Stuntline.Engine.Platform.NetworkReachability.NotReachable;
+        var services = Install();
+        Host.Scenes.LoadSceneNow(nameof(Stuntline.Game.Persistence.Scenes.MyMainMenu));
+        Seconds(3f);
+
+        Assert.True(services.Ads.noInternetPanel!.ActiveSelf);
+        Assert.Null(services.Network.VisibleBanner);
+        Assert.Null(UiSystem.For(Host).Focused);
+
+        ((Stuntline.Engine.Platform.FakeDeviceInfo)Host.Platform.Device).InternetReachability = Stuntline.Engine.Platform.NetworkReachability.ReachableViaLocalAreaNetwork;
+        Seconds(1.5f);
+        Assert.False(services.Ads.noInternetPanel.ActiveSelf);
+        Assert.Equal("PlayBtn", UiSystem.For(Host).Focused?.Name);
+    }
 }

@@ -52,6 +52,9 @@ public sealed class RewardedOffersTests : GameplaySceneTest
         Seconds(0.5f);
         Assert.Equal(times * reward, SaveData.Instance.Coins);
         Assert.Equal(times * reward, SavedCoins());
+        Assert.Equal((times * reward).ToString(System.Globalization.CultureInfo.InvariantCulture), Controller.gameplay_UI.levelCompleteTotal!.Text);
+        // The coin boost stays on offer only while the reward has not been doubled.
+        Assert.Equal(!watch, Stuntline.Engine.UI.UiSystem.For(Host).FindButton("DoubleCoinsBtn") != null);
     }
 
     [Fact]
@@ -137,10 +140,9 @@ public sealed class RewardedOffersTests : GameplaySceneTest
             Seconds(0.5f);
         }
 
-        Press("DoubleCoinsBtn");
+        Assert.Null(Stuntline.Engine.UI.UiSystem.For(Host).FindButton("DoubleCoinsBtn"));
         Seconds(1f);
         Assert.Null(services.Network.OpenCard);
-        Assert.Null(Stuntline.Engine.UI.UiSystem.For(Host).FindButton("DoubleCoinsBtn"));
         Assert.Equal(coins, SaveData.Instance.Coins);
     }
 
