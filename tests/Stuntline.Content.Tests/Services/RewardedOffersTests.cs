@@ -147,6 +147,34 @@ public sealed class RewardedOffersTests : GameplaySceneTest
     }
 
     [Fact]
+    public void A_watched_coin_boost_on_the_result_card_pays_the_reward_once_more_and_hides_the_offer()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(Until(() => Controller.CountdownForRewardedInterAd!.ActiveSelf, 90f));
+        int reward = Controller.CurrentLevelProps.winReward;
+        Press("SkipBtn");
+        Assert.True(Until(() => Controller.gameplay_UI.levelCompletePanel!.ActiveSelf, 2f));
+        if (services.Network.OpenCard is { } interstitial)
+        {
+            Seconds(3.2f);
+            interstitial.CloseByPlayer();
+        }
+        Seconds(2.5f);
+        Assert.Equal(reward, SaveData.Instance.Coins);
+
+        Press("DoubleCoinsBtn");
+        Assert.True(Until(() => services.Network.OpenCard is { IsRewarded: true }, 1f));
+        Seconds(5.2f);
+        services.Network.OpenCard!.CloseByPlayer();
+        Seconds(1.5f);
+
+        Assert.Equal(2 * reward, SaveData.Instance.Coins);
+        Assert.Equal(2 * reward, SavedCoins());
+        Assert.Null(Stuntline.Engine.UI.UiSystem.For(Host).FindButton("DoubleCoinsBtn"));
+    }
+
+    [Fact]
     public void The_main_menus_coin_offer_works_on_a_fresh_launch_with_a_video_and_pays_1000()
     {
         var services = Install();
