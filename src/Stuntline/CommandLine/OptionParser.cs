@@ -81,7 +81,7 @@ public static class OptionParser
         new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
         new("--jobs", "N", "with validate-levels: drive the levels in N worker processes (1: in this one; default half the cores)", static (o, v) =>
             TryInRange(v, 1, 64, out var n) ? Set(() => o.Jobs = n) : $"--jobs wants a whole number from 1 to 64, not '{v}'"),
-        new("--worker", "K/N", "with validate-levels: drive only every Nth level from the Kth (used by --jobs)", static (o, v) =>
+        new("--worker", "K/N", "with validate-levels: drive only the Kth of N shares of the levels (used by --jobs)", static (o, v) =>
             TryParseWorker(v, out var worker) ? Set(() => o.Worker = worker) : $"--worker wants K/N with 0 <= K < N <= 64, not '{v}'"),
         new("--window", null, "with bench: draw the level in the window and measure frames per second and process CPU", static (o, _) => Set(() => o.Window = true)),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),

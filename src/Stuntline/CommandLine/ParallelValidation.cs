@@ -43,11 +43,39 @@ public static class ParallelValidation
         return jobs;
     }
 
-    /// <summary>As a worker: drives the jobs whose number modulo <paramref name="workers"/> is <paramref name="worker"/> and prints a result line for each.</summary>
+    /// <summary>
+    /// Which worker drives each job: the longest tracks first, each to the worker with the least track
+    /// so far, so the workers finish near together. Parent and workers work it out alike from the job list.
+    /// </summary>
+    public static int[] Assign(IReadOnlyList<ValidationJob> jobs, int workers)
+    {
+        var owner = new int[jobs.Count];
+        var load = new double[workers];
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(j => EstimatedCost(jobs[j])).ThenBy(j => j);
+        foreach (int j in order)
+        {
+            int best = 0;
+            for (int w = 1; w < workers; w++) if (load[w] < load[best]) best = w;
+            owner[j] = best;
+            load[best] += EstimatedCost(jobs[j]);
+        }
+        return owner;
+    }
+
+    /// <summary>The track's length in metres: the drive's time goes with it. A level that cannot be read costs nothing.</summary>
+    private static double EstimatedCost(ValidationJob job)
+    {
+        if ((job.Special ? TrackLibrary.SpecialProblem(job.Index) : TrackLibrary.Problem(job.Mode, job.Index)) != null) return 0;
+        return (job.Special ? TrackLibrary.GetSpecial(job.Index) : TrackLibrary.Get(job.Mode, job.Index)).Length;
+    }
+
+    /// <summary>As a worker: drives the jobs <see cref="Assign"/> gives <paramref name="worker"/> and prints a result line for each.</summary>
     public static void RunWorker(IReadOnlyList<ValidationJob> jobs, int worker, int workers)
     {
-        for (int j = worker; j < jobs.Count; j += workers)
+        var owner = Assign(jobs, workers);
+        for (int j = 0; j < jobs.Count; j++)
         {
+            if (owner[j] != worker) continue;
             var run = jobs[j].Drive();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultTag}\t{j}\t{(run.Finished ? 1 : 0)}\t{run}"));
         }
