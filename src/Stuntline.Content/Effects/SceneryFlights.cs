@@ -10,7 +10,8 @@ namespace Stuntline.Content.Effects;
 
 /// <summary>
 /// Life in the sky above a level: a small plane circling wide of the track and a flock of birds on
-/// a lower, slower round. Both stay well clear of the road, so they never hide the way ahead.
+/// a lower, slower round. Both pass high over the road, in the sky the chase camera sees, and never
+/// low enough to hide the way ahead.
 /// </summary>
 public static class SceneryFlights
 {
@@ -27,9 +28,9 @@ public static class SceneryFlights
 
         var root = scene.CreateObject("Scenery Flights", track.Root.Transform);
         Flight(scene, root, "Plane Flight", Plane(scene, root), AnimationManager.AnimType.FlyPlane,
-            centre with { Y = max.Y + 45f }, radius + 120f, 8f);
+            centre with { Y = max.Y + 28f }, radius * 0.85f + 30f, 6f);
         Flight(scene, root, "Bird Flight", Birds(scene, root), AnimationManager.AnimType.FlyBirds,
-            centre with { Y = max.Y + 22f }, radius * 0.6f + 60f, 3f);
+            centre with { Y = max.Y + 14f }, radius * 0.5f + 25f, 3f);
     }
 
     /// <summary>A closed round of eight nodes, gently rising and falling.</summary>
@@ -57,6 +58,8 @@ public static class SceneryFlights
         planeBody ??= new Material("Plane Body") { Color = new Color(0.92f, 0.93f, 0.95f) };
         planeWing ??= new Material("Plane Wing") { Color = new Color(0.85f, 0.2f, 0.15f) };
         var plane = scene.CreateObject("Plane", root.Transform);
+        // A light aircraft at a scale that reads from the road: about thirty metres across the wings.
+        plane.Transform.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
         scene.CreateObject("Fuselage", plane.Transform).AddMesh(Primitives.Cube(new Vector3(1.4f, 1.4f, 9f), "Plane Fuselage"), planeBody);
         scene.CreateObject("Nose", plane.Transform).At(new Vector3(0f, 0f, 4.8f)).AddMesh(Primitives.Cube(new Vector3(1f, 1f, 1f), "Plane Nose"), planeWing);
         scene.CreateObject("Wings", plane.Transform).At(new Vector3(0f, 0.2f, 0.8f)).AddMesh(Primitives.Cube(new Vector3(12f, 0.25f, 2.2f), "Plane Wings"), planeWing);
