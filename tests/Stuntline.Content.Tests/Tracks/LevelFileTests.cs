@@ -58,6 +58,11 @@ public class LevelFileTests
         { "a track too long", File(string.Join(", ", Enumerable.Repeat("""{ "kind": "straight", "length": 2000 }""", 11))), ["the track is about 22120 m long, more than 20000 m"] },
         { "a spiral too long", File("""{ "kind": "spiral", "direction": "left", "radius": 1000, "turns": 5, "rise": 1000 }"""), ["the track is about", "more than 20000 m"] },
         { "too many pieces", File(string.Join(", ", Enumerable.Repeat(Road, 400))), ["402 pieces, more than 400"] },
+        { "a circuit that does not close", File(Road, extra: "\"laps\": 2,"), ["laps: a circuit must end where it starts, but its road ends 180 m away"] },
+        { "laps out of range", File(Road, extra: "\"laps\": 0,"), ["laps 0 is outside 1 to 10"] },
+        { "a rival without name, car or sense", File(Road, extra: "\"rivals\": [ { \"name\": \"\", \"vehicle\": 9, \"skill\": 3 } ],"), ["rival 1: has no name", "rival 1: vehicle 9 is not one of the garage's 1 to 6", "rival 1: skill 3 is outside 0.5 to 1.2"] },
+        { "a null rival", File(Road, extra: "\"rivals\": [ null ],"), ["rival 1 is null"] },
+        { "a grid running onto a ramp", File("""{ "kind": "ramp", "direction": "up", "length": 30, "height": 6 }""", extra: "\"spawn\": { \"distance\": 50 }, \"rivals\": [ { \"name\": \"A\" }, { \"name\": \"B\" }, { \"name\": \"C\" } ],"), ["rival 3: its grid slot at 74 m on piece 2 (ramp) is not on level road"] },
         { "an item far out", File(Road, items: Finish + """, { "kind": "prop", "distance": 1e9, "offset": -1e9, "prop": "windmill" }"""), ["item 2 (prop)", "distance 1E+09 m is outside", "offset -1E+09 m is outside"] },
     };
 
