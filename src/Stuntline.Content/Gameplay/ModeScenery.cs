@@ -14,7 +14,7 @@ namespace Stuntline.Content.Gameplay;
 /// </summary>
 public static class ModeScenery
 {
-    private static Material? valley, desert, vertexLit, cloud;
+    private static Material? valley, desert, vertexLit, cloud, haze;
 
     /// <summary>GT stunts: fields below, stands by the finish, towers around the valley.</summary>
     public static void Circuit(Scene scene, TrackSceneObjects track)
@@ -98,13 +98,21 @@ public static class ModeScenery
         var centre = (geometry.BoundsMin + geometry.BoundsMax) / 2f;
         float extent = MathF.Max(geometry.BoundsMax.X - geometry.BoundsMin.X, geometry.BoundsMax.Z - geometry.BoundsMin.Z) / 2f + 900f;
         // The sea: wide flat puffs in overlapping rows.
-        for (int k = 0; k < 260; k++)
+        for (int k = 0; k < 220; k++)
         {
             float x = centre.X + ((float)random.NextDouble() * 2f - 1f) * extent;
             float z = centre.Z + ((float)random.NextDouble() * 2f - 1f) * extent;
-            float r = 60f + (float)random.NextDouble() * 90f;
-            float shade = 0.88f + 0.12f * (float)random.NextDouble();
-            puffs.Ellipsoid(new Vector3(x, sea + (float)random.NextDouble() * 12f, z), new Vector3(r, r * 0.22f, r * 0.8f), new Color(shade, shade, MathF.Min(1f, shade + 0.04f)));
+            float r = 50f + (float)random.NextDouble() * 80f;
+            float shade = 0.86f + 0.14f * (float)random.NextDouble();
+            // Each bank of cloud is a wide base with a few rounded heads on top.
+            var at = new Vector3(x, sea + (float)random.NextDouble() * 15f, z);
+            puffs.Ellipsoid(at, new Vector3(r, r * 0.18f, r * 0.75f), new Color(shade * 0.93f, shade * 0.95f, shade));
+            for (int h = 0; h < 2; h++)
+            {
+                float hr = r * (0.35f + 0.2f * (float)random.NextDouble());
+                var head = at + new Vector3(((float)random.NextDouble() - 0.5f) * r, hr * 0.3f, ((float)random.NextDouble() - 0.5f) * r * 0.6f);
+                puffs.Ellipsoid(head, new Vector3(hr, hr * 0.55f, hr * 0.85f), new Color(shade, shade, MathF.Min(1f, shade + 0.03f)));
+            }
         }
         var clear = new RoadClearance(geometry, 45f);
         foreach (var spot in Ring(geometry, random, 40, 80f, 500f))
@@ -118,7 +126,11 @@ public static class ModeScenery
                 puffs.Ellipsoid(at + off, new Vector3(r, r * 0.45f, r * 0.75f), new Color(0.97f, 0.97f, 1f));
             }
         }
-        cloud ??= new Material("Cloud", ShaderKind.Unlit) { Color = Color.White };
+        // A pale haze under the puffs, so the gaps between them look down into more cloud.
+        haze ??= new Material("Cloud Haze") { Color = new Color(0.78f, 0.84f, 0.92f) };
+        Ground(scene, track, "Cloud Haze", sea - 6f, haze);
+        // Lit, so the sun rounds each puff; bright enough that their shadowed sides stay white-grey.
+        cloud ??= new Material("Cloud") { Color = new Color(1.08f, 1.08f, 1.1f) };
         puffs.AddTo(scene, track.Root, cloud);
     }
 

@@ -24,7 +24,7 @@ internal static class LevelChecks
 
     /// <summary>The tightest bend a drop-in may have where it leaves the tower and where it runs out;
     /// a car reaches the bottom fast, and a tighter bend there would slam it into the road.</summary>
-    public const float MinDropInBendRadius = 50f;
+    public const float MinDropInBendRadius = 90f;
     public const float MinQuarterPipeRadius = 8f;
     public const float MaxQuarterPipeDegrees = 50f;
     public const float MaxLandingSlopeDegrees = 50f;

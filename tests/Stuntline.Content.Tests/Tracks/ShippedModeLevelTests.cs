@@ -8,6 +8,9 @@ public class ShippedModeLevelTests
 {
     private const float Gravity = 9.81f;
 
+    /// <summary>The top speed of the fastest car in the garage, m/s.</summary>
+    private const float FlatOut = 52f;
+
     private static TrackGeometry[] Shipped(int mode) => [.. Enumerable.Range(0, TrackLibrary.Count(mode)).Select(i => TrackLibrary.Get(mode, i))];
 
     [Theory]
@@ -43,7 +46,8 @@ public class ShippedModeLevelTests
     /// <summary>
     /// Every jump of both modes, flown from its lip as a point: a car 15 % slow still reaches the road
     /// beyond the gap, and a car 10 % fast comes down on the catch zone of its landing (or the road
-    /// after a plain gap), not past it.
+    /// after a plain gap), not past it. A mega landing also catches a car taken flat out, at the
+    /// fastest car's top speed, since that is how a player rides a drop-in.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -68,9 +72,9 @@ public class ShippedModeLevelTests
                     : span + track.Pieces.Skip(gap.Index + 1).TakeWhile(p => p.Kind == PieceKind.Straight).Sum(p => p.Length) - 10f;
 
                 float slow = Touchdown(track, gap, lip, axis, 0.85f * speed);
-                float fast = Touchdown(track, gap, lip, axis, 1.1f * speed);
+                float fast = Touchdown(track, gap, lip, axis, mode == 1 ? MathF.Max(1.1f * speed, FlatOut) : 1.1f * speed);
                 Assert.True(slow >= span + 1f, $"{name}: at 85 % of {speed} m/s the car comes down {slow:0} m out, short of the {span:0} m gap");
-                Assert.True(fast <= catchEnd, $"{name}: at 110 % the car comes down {fast:0} m out, past its catch zone at {catchEnd:0} m");
+                Assert.True(fast <= catchEnd, $"{name}: a fast car comes down {fast:0} m out, past its catch zone at {catchEnd:0} m");
                 Assert.True(track.DrivingLine.At(gap.StartDistance - 1f).TargetSpeed >= speed - 0.01f, $"{name}: the driving line is slow on the lip");
             }
         }

@@ -27,7 +27,7 @@ public class StuntPieceTests
     [Fact]
     public void Drop_in_quarter_pipe_and_landing_chain_smoothly_and_launch_at_the_quarter_pipes_angle()
     {
-        var track = TrackBuilder.Build(Mega(DropIn(140f, 60f), Straight(80f), QuarterPipe(30f, 35f), Gap(60f, 10f, 30f), Landing(110f, 40f), Straight(40f)).WithFinishNearEnd());
+        var track = TrackBuilder.Build(Mega(DropIn(190f, 60f), Straight(80f), QuarterPipe(30f, 35f), Gap(60f, 10f, 30f), Landing(110f, 40f), Straight(40f)).WithFinishNearEnd());
 
         foreach (var span in track.Pieces.Where(p => !p.IsGap && p.Index > 0 && !track.Pieces[p.Index - 1].IsGap))
         {
@@ -41,7 +41,7 @@ public class StuntPieceTests
         var drop = track.Pieces[1];
         Assert.Equal(-60f, track.Frames[drop.LastFrame].Position.Y - track.Frames[drop.FirstFrame].Position.Y, 0.01f);
         Assert.True(track.Frames[drop.LastFrame].Up.Y > 0.999f, "the drop-in runs out level");
-        Assert.InRange(track.Frames.Skip(drop.FirstFrame).Take(drop.LastFrame - drop.FirstFrame).Min(f => f.Forward.Y), -MathF.Sin(MathF.PI * 50f / 180f), -0.45f);
+        Assert.InRange(track.Frames.Skip(drop.FirstFrame).Take(drop.LastFrame - drop.FirstFrame).Min(f => f.Forward.Y), -MathF.Sin(MathF.PI * 50f / 180f), -0.4f);
 
         var lip = track.Frames[track.Pieces[3].LastFrame];
         Assert.Equal(35f, MathF.Asin(lip.Forward.Y) * 180f / MathF.PI, 0.5f);
@@ -79,7 +79,7 @@ public class StuntPieceTests
         { "long gap in GT", Raw(0, new PieceDefinition { Kind = "ramp", Direction = "up", Length = 40f, Height = 8f, Kicker = true }, Gap(120f, 5f, 40f)), "longer than a jump can be (80 m)" },
         { "gap past the mega cap", Mega(new PieceDefinition { Kind = "ramp", Direction = "up", Length = 40f, Height = 8f, Kicker = true }, Gap(170f, 5f, 40f)), "longer than a jump can be (160 m)" },
         { "drop-in too steep", Mega(DropIn(40f, 60f)), "too steep" },
-        { "drop-in too sharp at its foot", Mega(DropIn(110f, 60f)), "bends too sharply at its foot (33.61 m across, at least 50 m)" },
+        { "drop-in too sharp at its foot", Mega(DropIn(110f, 60f)), "bends too sharply at its foot (33.61 m across, at least 90 m)" },
         { "quarter-pipe into road", Mega(QuarterPipe(20f, 30f), Straight(20f)), "a quarter-pipe must lead into a gap" },
         { "quarter-pipe too steep", Mega(QuarterPipe(20f, 70f), Gap(40f, 0f, 30f)), "angle 70 is outside 10 to 50 degrees" },
         { "landing without a gap", Mega(Landing(60f, 10f)), "a landing must follow a gap" },
