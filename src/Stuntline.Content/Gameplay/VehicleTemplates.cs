@@ -96,6 +96,7 @@ public static class VehicleTemplates
         manager.vehicleType = isRival ? VehicleManager.VehicleType.AI : VehicleManager.VehicleType.Player;
         manager.nitroEffect = ExhaustFlames(car, design);
         car.AddComponent<StuntPraise>().voiceOvers = GameSounds.VoiceOvers;
+        car.AddComponent<LandingRumble>();
         return model;
     }
 

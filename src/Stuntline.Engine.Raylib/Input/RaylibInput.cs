@@ -107,10 +107,12 @@ internal static class RaylibInput
         }
         if (!connected)
         {
+            pad.TakeRumble();
             foreach (var (b, _) in ButtonMap) pad.SetButton(b, false);
             foreach (var a in Enum.GetValues<EngineAxis>()) pad.SetAxis(a, 0f);
             return;
         }
+        if (pad.TakeRumble() is { } rumble) RL.SetGamepadVibration(i, rumble.Low, rumble.High, rumble.Seconds);
         foreach (var (b, w) in ButtonMap) pad.SetButton(b, RL.IsGamepadButtonDown(i, w));
         pad.SetAxis(EngineAxis.LeftX, DeadZone(RL.GetGamepadAxisMovement(i, RlAxis.LeftX)));
         pad.SetAxis(EngineAxis.LeftY, DeadZone(RL.GetGamepadAxisMovement(i, RlAxis.LeftY)));

@@ -135,6 +135,38 @@ public sealed class Gamepad(int index)
         }
     }
 
+    /// <summary>
+    /// The rumble asked for and not yet handed to the pad: the window passes it on at its next read;
+    /// with no window it stays here, so a test can see what was asked.
+    /// </summary>
+    public Rumble? PendingRumble { get; private set; }
+
+    /// <summary>The latest rumble asked for, kept after it was handed on.</summary>
+    public Rumble? LastRumble { get; private set; }
+
+    /// <summary>
+    /// Asks the pad to shake: <paramref name="low"/> and <paramref name="high"/> are the heavy and the
+    /// light motor's strength (0…1), for <paramref name="seconds"/>. A stronger request already
+    /// waiting this frame wins; a pad without motors ignores it.
+    /// </summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        if (!Connected) return;
+        var asked = new Rumble(Math.Clamp(low, 0f, 1f), Math.Clamp(high, 0f, 1f), Math.Clamp(seconds, 0f, 2f));
+        if (asked.Seconds <= 0f || asked.Low + asked.High <= 0f) return;
+        if (PendingRumble is { } waiting && waiting.Low + waiting.High >= asked.Low + asked.High) return;
+        PendingRumble = asked;
+        LastRumble = asked;
+    }
+
+    /// <summary>For the backend: the rumble to hand to the pad, cleared once taken.</summary>
+    public Rumble? TakeRumble()
+    {
+        var r = PendingRumble;
+        PendingRumble = null;
+        return r;
+    }
+
     public bool IsButtonDown(GamepadButton button) => held.Contains(button) || pressedSinceFrame.Contains(button);
     public bool WasButtonPressed(GamepadButton button) => pressedSinceFrame.Contains(button);
     public bool WasButtonReleased(GamepadButton button) => !IsButtonDown(button) && downLastFrame.Contains(button);
@@ -154,6 +186,9 @@ public sealed class Gamepad(int index)
         Array.Clear(axes);
     }
 }
+
+/// <summary>A pad's motors: heavy (low) and light (high) strength in 0…1, for a time in seconds.</summary>
+public readonly record struct Rumble(float Low, float High, float Seconds);
 
 public enum GamepadAxis
 {

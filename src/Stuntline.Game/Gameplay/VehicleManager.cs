@@ -190,6 +190,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         }
         else if (vehicleType == VehicleType.Player)
         {
+            if (!Game.isFinished) PadRumble.Crash(Host);
             Game.isFinished = true;
             SetActive(nitroEffect, false);
             _GameController?.CheckLevelStatus();
@@ -228,6 +229,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     /// <summary>The vehicle is wrecked: it waits without gravity high above the level for the revive.</summary>
     public void DestroyVehicle()
     {
+        if (vehicleType == VehicleType.Player && !Game.isFinished) PadRumble.Crash(Host);
         Game.isFinished = true;
         HoldCamera(true);
         var outOfSight = new Vector3(0f, 1000f, 0f);

@@ -243,6 +243,18 @@ public sealed class OptionsMenu : Component
         Say("Options and keys back to their defaults.");
     }
 
+    /// <summary>
+    /// The pad's rumble on crashes and landings is the game's vibration setting, which lives in the
+    /// save file with the other settings of the main menu: written there at once.
+    /// </summary>
+    public void ToggleRumble()
+    {
+        var save = SaveData.Instance;
+        save.isVibration = !save.isVibration;
+        VXM_SaveLoad.SaveProgress();
+        if (save.isVibration && Input.ActiveGamepad is { } pad) pad.Rumble(0.4f, 0.3f, 0.2f);
+    }
+
     /// <summary>Only the keys back to how the game ships.</summary>
     public void ResetKeys()
     {
@@ -334,6 +346,7 @@ public sealed class OptionsMenu : Component
             KeyRow(DrivingAction.Checkpoint),
             KeyRow(DrivingAction.Camera),
             KeyRow(DrivingAction.LookBack),
+            new("RumbleOpt", "Pad rumble", _ => OnOff(SaveData.Instance.isVibration), (_, _, m) => m.ToggleRumble()),
             new("ResetKeysOpt", "All keys", _ => "RESET TO DEFAULTS", (_, _, m) => m.ResetKeys()),
         ],
         [
