@@ -28,6 +28,8 @@ public static class GameStatics
         FPSDisplay.Reset();
         GameOptions.ResetCurrent();
         UIAnimationsManager.ReduceMotion = false;
+        Gameplay.HudPalette.ColourBlind = false;
+        Stuntline.Engine.UI.UiText.TextScale = 1f;
         Menus.VXM_CrossPromotion.ResetLists();
     }
 }

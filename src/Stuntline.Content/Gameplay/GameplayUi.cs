@@ -30,6 +30,7 @@ public static class GameplayUi
     public static readonly Color Calm = new(0.16f, 0.45f, 0.85f);
     public static readonly Color Muted = new(0.35f, 0.37f, 0.42f);
     public static readonly Color Gold = new(1f, 0.83f, 0.25f);
+    public static readonly Color FailColor = new(1f, 0.35f, 0.3f);
 
     private const float ResultWidth = 900f, ResultHeight = 700f;
 
@@ -68,6 +69,7 @@ public static class GameplayUi
         hud.AddComponent<SpeedReadout>().Label = speed;
         hud.AddComponent<TimerBox>().Box = timerBox;
         hud.GetComponent<TimerBox>()!.Label = ui.levelTime;
+        hud.GetComponent<TimerBox>()!.SecondsLeft = () => controller.totalMinutes * 60 + controller.totalSeconds;
         ui.pauseBtn = Button(hud, "PauseBtn", "II", controller.PauseGame, clickSound, new Vector2(110, 110), Muted, 48)
             .Ui().Set(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-40, -40)).GameObject;
 
@@ -110,7 +112,7 @@ public static class GameplayUi
         (ui.gameCompleteCoins, ui.gameCompleteTotal) = Rewards(card);
         Row(card, clickSound, ("MenuBtn", "MENU", menu, Muted), ("RetryBtn", "RETRY", controller.RetryLevel, Calm), ("NextBtn", "PLAY AGAIN", controller.NextLevel, Go));
 
-        ui.levelFailPanel = Panel(canvas.GameObject, "Level Failed Panel", "LEVEL FAILED", out card, ResultWidth, ResultHeight, new Color(1f, 0.35f, 0.3f));
+        ui.levelFailPanel = Panel(canvas.GameObject, "Level Failed Panel", "LEVEL FAILED", out card, ResultWidth, ResultHeight, FailColor);
         (ui.levelFailedCoins, ui.levelFailTotal) = Rewards(card);
         Row(card, clickSound, ("MenuBtn", "MENU", menu, Muted), ("RetryBtn", "RETRY", controller.RetryLevel, Go));
 
@@ -270,6 +272,8 @@ public static class GameplayUi
         var text = image.CreateText("Text", label, 44);
         text.Bold = true;
         text.GameObject.Ui().Stretch();
+        if (color == Go) HudColour.Add(image, HudRole.Go);
+        else if (color == Accent) HudColour.Add(image, HudRole.Nitro);
         var hold = image.GameObject.AddComponent<HoldButton>();
         hold.Pressed = down;
         hold.Released = up;
@@ -292,6 +296,7 @@ public static class GameplayUi
         box.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(width, height));
         var heading = box.CreateText("Title", title, 64, titleColor ?? Color.White, new Vector2(width - 60, 90));
         heading.Bold = true;
+        if (titleColor == FailColor) HudColour.Add(heading, HudRole.Stop);
         heading.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(width - 60, 90), new Vector2(0, -30));
         card = box.GameObject;
         PanelEntrance.Add(dim.GameObject, card);
@@ -353,6 +358,7 @@ public static class GameplayUi
         var button = parent.CreateButton(name, label, onClick, size, color, fontSize);
         button.OnClick.AddListener(() => { if (Component.Exists(click)) click.Play(); });
         if (button.GameObject.Transform.Find("Text")?.GetComponent<UiText>() is { } text) text.Bold = true;
+        if (color == Go && button.TargetGraphic is { } face) HudColour.Add(face, HudRole.Go);
         return button.GameObject;
     }
 

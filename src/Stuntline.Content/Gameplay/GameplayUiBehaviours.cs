@@ -56,17 +56,28 @@ public sealed class SpeedReadout : Component
     }
 }
 
-/// <summary>Shows the timer box only once the level's timer has written a time into its label.</summary>
+/// <summary>
+/// Shows the timer box only once the level's timer has written a time into its label, and turns
+/// the time to the warning colour in its last <see cref="WarningSeconds"/>.
+/// </summary>
 public sealed class TimerBox : Component
 {
+    public const int WarningSeconds = 10;
+
     public UiText? Label { get; set; }
     public GameObject? Box { get; set; }
+
+    /// <summary>Seconds left on the clock.</summary>
+    public Func<int>? SecondsLeft { get; set; }
 
     protected override void OnLateUpdate()
     {
         if (Box == null || Label == null) return;
         bool shown = Label.Text.Length > 0;
         if (Box.ActiveSelf != shown) Box.SetActive(shown);
+        bool warn = shown && SecondsLeft != null && SecondsLeft() <= WarningSeconds;
+        var colour = warn ? Stuntline.Game.Gameplay.HudPalette.Of(Stuntline.Game.Gameplay.HudRole.Warning) : Engine.Rendering.Color.White;
+        if (Label.Color != colour) Label.Color = colour;
     }
 }
 

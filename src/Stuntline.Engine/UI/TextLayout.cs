@@ -56,17 +56,26 @@ public sealed class TextLayout
 
     internal static TextLayout Build(UiText label, Vector2 size, ITextMeasurer measurer)
     {
-        float fontSize = MathF.Max(1f, label.FontSize);
+        float own = MathF.Max(1f, label.FontSize);
+        float fontSize = MathF.Max(own, own * UiText.TextScale);
         var layout = Break(label.Text, fontSize, label.LineSpacing, label.Bold, label.Wrap ? size.X : float.PositiveInfinity, measurer);
+        // Larger text gives way to the box, down to the label's own size.
+        while (fontSize > own && !Fits(layout, size))
+        {
+            fontSize = MathF.Max(own, fontSize - 1f);
+            layout = Break(label.Text, fontSize, label.LineSpacing, label.Bold, label.Wrap ? size.X : float.PositiveInfinity, measurer);
+        }
         if (!label.BestFit) return layout;
         float min = MathF.Max(1f, MathF.Min(label.MinFontSize, fontSize));
-        while (fontSize > min && (layout.Height > size.Y + 0.01f || layout.Width > size.X + 0.01f))
+        while (fontSize > min && !Fits(layout, size))
         {
             fontSize = MathF.Max(min, fontSize - 1f);
             layout = Break(label.Text, fontSize, label.LineSpacing, label.Bold, label.Wrap ? size.X : float.PositiveInfinity, measurer);
         }
         return layout;
     }
+
+    private static bool Fits(TextLayout layout, Vector2 size) => layout.Height <= size.Y + 0.01f && layout.Width <= size.X + 0.01f;
 
     /// <summary>
     /// Breaks at '\n', then at spaces where a line would pass <paramref name="maxWidth"/>. A single word

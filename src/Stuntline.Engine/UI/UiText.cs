@@ -54,9 +54,9 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            var key = (text, FontSize, LineSpacing, Bold, Measurer);
+            var key = (text, FontSize * textScale, LineSpacing, Bold, Measurer);
             if (preferredKey is { } k && k == key) return preferred;
-            var layout = TextLayout.Break(text, MathF.Max(1f, FontSize), LineSpacing, Bold, float.PositiveInfinity, Measurer);
+            var layout = TextLayout.Break(text, MathF.Max(1f, FontSize * textScale), LineSpacing, Bold, float.PositiveInfinity, Measurer);
             preferred = new System.Numerics.Vector2(layout.Width, layout.Height);
             preferredKey = key;
             return preferred;
@@ -73,12 +73,24 @@ public sealed class UiText : UiGraphic
     public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     /// <summary>
+    /// The player's text size, multiplying every label's <see cref="FontSize"/> (1 to 2). A label
+    /// grows only as far as its rectangle holds it, so larger text never runs out of its box.
+    /// </summary>
+    public static float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private static float textScale = 1f;
+
+    /// <summary>
     /// The lines and font size this label draws with inside a rectangle of <paramref name="size"/> canvas
     /// units. Kept until the text, its settings, the size or the measurer change, since it is asked for every frame.
     /// </summary>
     public TextLayout Layout(System.Numerics.Vector2 size)
     {
-        var key = (text, FontSize, LineSpacing, Bold, Wrap, BestFit, MinFontSize, size, Measurer);
+        var key = (text, FontSize * textScale, LineSpacing, Bold, Wrap, BestFit, MinFontSize, size, Measurer);
         if (cached != null && cachedKey == key) return cached;
         cached = TextLayout.Build(this, size, Measurer);
         cachedKey = key;

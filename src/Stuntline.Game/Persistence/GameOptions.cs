@@ -44,6 +44,9 @@ public sealed class GameOptions
     public const float MinFovOffset = -10f, MaxFovOffset = 20f;
     public const float MinChase = 0.7f, MaxChase = 1.5f;
 
+    /// <summary>How much larger text is with <see cref="LargerText"/> on, where its box has room.</summary>
+    public const float LargerTextScale = 1.2f;
+
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
     /// <summary>Window size in pixels; 0 × 0 keeps the size the window opened with.</summary>
@@ -137,7 +140,7 @@ public sealed class GameOptions
 
     /// <summary>
     /// Puts every option into effect at once: the display, the frame cap, the volumes, reduce
-    /// motion and the frame-rate label. Main thread.
+    /// motion, the HUD's palette, the text size and the frame-rate label. Main thread.
     /// </summary>
     public void ApplyTo(GameHost host)
     {
@@ -177,6 +180,8 @@ public sealed class GameOptions
             // The best the machine draws smoothly: smoothing with a graphics card, a lighter picture in software.
             _ => (AntialiasingMode.Auto, 0f),
         };
+        Gameplay.HudPalette.ColourBlind = ColourBlindHud;
+        Engine.UI.UiText.TextScale = LargerText ? LargerTextScale : 1f;
         if (ShowFps) FPSDisplay.Show(host);
         else FPSDisplay.Hide();
     }

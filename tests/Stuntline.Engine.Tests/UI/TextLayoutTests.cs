@@ -50,3 +50,28 @@ public class TextLayoutTests
         Assert.True(layout.Width <= 300);
     }
 }
+
+[Collection(Stuntline.Engine.Tests.Support.SharedTextScaleCollection.Name)]
+public class LargerTextTests
+{
+    [Theory]
+    [InlineData(1f, 400, 100, 20)]      // the player's size is the label's own
+    [InlineData(1.5f, 400, 100, 30)]    // room to grow: the whole way
+    [InlineData(1.5f, 400, 24, 24)]     // one line 24 high fills the box: grows only that far
+    [InlineData(1.5f, 60, 20, 20)]      // no room at all: its own size, never smaller
+    [InlineData(9f, 4000, 4000, 40)]    // at most twice the size
+    public void Larger_text_grows_every_label_as_far_as_its_box_holds_it(float scale, float width, float height, float expected)
+    {
+        var label = new UiFixture().Root.CreateText("T", "Timer", 20);
+        label.Wrap = false;
+        try
+        {
+            UiText.TextScale = scale;
+            Assert.Equal(expected, label.Layout(new Vector2(width, height)).FontSize);
+        }
+        finally
+        {
+            UiText.TextScale = 1f;
+        }
+    }
+}
