@@ -71,8 +71,16 @@ public static class SplashScene
         fill.Type = UiImageType.Filled;
         fill.FillMethod = UiFillMethod.Horizontal;
         fill.FillAmount = 0f;
-        MenuUi.Label(canvas.GameObject, "Splash Hint", "Arrows or WASD drive  •  Space brakes  •  Shift for nitro", 32, MenuUi.Soft,
-            new Vector2(0.5f, 0.5f), new Vector2(1400, 50), new Vector2(0, -280));
+        // The three key hints come in one after another under the bar.
+        string[] hints = ["Arrows or WASD drive", "Space brakes", "Shift for nitro"];
+        var order = canvas.GameObject.CreateChild("Splash Hints").AddComponent<EnableComponentsInOrder>();
+        order.delayValue = 0.25f;
+        for (int i = 0; i < hints.Length; i++)
+        {
+            var hint = MenuUi.Label(canvas.GameObject, "Splash Hint " + i, hints[i], 32, MenuUi.Soft, new Vector2(0.5f, 0.5f), new Vector2(440, 50), new Vector2((i - 1) * 460, -280));
+            hint.GameObject.SetActive(false);
+            order.componentsToEnableWithDelay.Add(hint.GameObject);
+        }
         var tagline = MenuUi.Label(canvas.GameObject, "Splash Tagline", "", 40, MenuUi.Gold, new Vector2(0.5f, 0.5f), new Vector2(1400, 60), new Vector2(0, -120), bold: true);
         var typing = tagline.GameObject.AddComponent<AutoType>();
         typing.instructionText = tagline;
