@@ -185,7 +185,7 @@ public static class Program
             return UsageError;
         }
         int[] vehicles = options.AllVehicles ? [.. Enumerable.Range(0, vehicleCount)] : [(options.Vehicle ?? 1) - 1];
-        var jobs = ParallelValidation.Jobs(vehicles, options.Mode, options.Special);
+        var jobs = ParallelValidation.Jobs(vehicles, options.Mode, options.Special, options.Keys, options.Crashes);
         if (options.Worker is { } worker)
         {
             Quietly(options, () => ParallelValidation.RunWorker(jobs, worker.Index, worker.Count));

@@ -24,6 +24,7 @@ public sealed class DrivingCamera : Component
     private CarController? lastTarget;
     private Vector3 lastTargetPosition;
     private float sinceDrag = float.MaxValue;
+    private float orbitAngle;
     private float currentFov;
 
     /// <summary>The car followed; when null, the host's active player vehicle.</summary>
@@ -66,8 +67,16 @@ public sealed class DrivingCamera : Component
     /// <summary>The field of view shown this frame, degrees.</summary>
     public float CurrentFieldOfView => currentFov;
 
-    /// <summary>Orbit around the car in degrees; 0 is behind it. Drags and auto-rotation change it.</summary>
-    public float OrbitAngle { get; set; }
+    /// <summary>Orbit around the car in degrees; 0 is behind it. Drags and auto-rotation change it; a view set here is held like a drag's.</summary>
+    public float OrbitAngle
+    {
+        get => orbitAngle;
+        set
+        {
+            orbitAngle = value;
+            sinceDrag = 0f;
+        }
+    }
 
     /// <summary>Extra elevation in degrees from vertical drags, −10 to 50.</summary>
     public float OrbitPitch { get; set; }
@@ -77,6 +86,12 @@ public sealed class DrivingCamera : Component
 
     /// <summary>Once the car drives faster than this (m/s) with no drag for a moment, the orbit eases back behind it.</summary>
     public float OrbitReturnSpeed { get; set; } = 5f;
+
+    /// <summary>
+    /// Seconds a slower or standing car keeps the view the player dragged to before it eases back
+    /// behind, so a stop, a pause or a stray drag never leaves the camera facing the car.
+    /// </summary>
+    public float ParkedOrbitHold { get; set; } = 2.5f;
 
     /// <summary>The pivot offset in use, eased towards the one last switched to.</summary>
     public Vector3 PivotPosition => pivotPosition;
@@ -93,7 +108,11 @@ public sealed class DrivingCamera : Component
     }
 
     /// <summary>Turns the camera around its car by <paramref name="degreesPerSecond"/> for this frame.</summary>
-    public void AutoRotate(float degreesPerSecond) => OrbitAngle = MathUtil.Wrap360(OrbitAngle + degreesPerSecond * Time.UnscaledDeltaTime);
+    /// <remarks>Like a drag, it holds the view off the easing back behind the car for a while.</remarks>
+    public void AutoRotate(float degreesPerSecond)
+    {
+        OrbitAngle = MathUtil.Wrap360(OrbitAngle + degreesPerSecond * Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Behind the car (the chase) or on its bonnet, looking down the road.</summary>
     public DrivingView View { get; set; } = DrivingView.Chase;
@@ -185,10 +204,10 @@ public sealed class DrivingCamera : Component
             return;
         }
         sinceDrag += dt;
-        if (car.Speed > OrbitReturnSpeed && sinceDrag > 1f)
+        if ((car.Speed > OrbitReturnSpeed && sinceDrag > 1f) || sinceDrag > ParkedOrbitHold)
         {
             float ease = ChaseRig.Smoothing(1.5f, dt);
-            OrbitAngle = MathUtil.Wrap360(OrbitAngle - MathUtil.Wrap180(OrbitAngle) * ease);
+            orbitAngle = MathUtil.Wrap360(orbitAngle - MathUtil.Wrap180(orbitAngle) * ease);
             OrbitPitch -= OrbitPitch * ease;
         }
     }

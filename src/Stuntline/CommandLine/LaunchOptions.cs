@@ -23,6 +23,12 @@ public sealed class LaunchOptions
     /// <summary>Level validation drives every level once with each vehicle.</summary>
     public bool AllVehicles { get; set; }
 
+    /// <summary>Level validation wrecks the car just past each checkpoint in turn, one run each.</summary>
+    public bool Crashes { get; set; }
+
+    /// <summary>Level validation drives with digital keys through the player's input instead of the autopilot.</summary>
+    public bool Keys { get; set; }
+
     /// <summary>The player's car drives itself along the track (demos, screenshots).</summary>
     public bool Autopilot { get; set; }
     public int? Frames { get; set; }

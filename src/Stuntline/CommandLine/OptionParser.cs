@@ -48,6 +48,8 @@ public static class OptionParser
             : TryPositive(v, out var n) ? Set(() => o.Vehicle = n) : $"--vehicle wants a whole number from 1, not '{v}'"),
         new("--all-vehicles", null, "with validate-levels: drive every level with every vehicle", static (o, _) =>
             o.Vehicle != null ? "--vehicle and --all-vehicles cannot be used together" : Set(() => o.AllVehicles = true)),
+        new("--crashes", null, "with validate-levels: for each checkpoint, a run that wrecks the car just past it and must still finish", static (o, _) => Set(() => o.Crashes = true)),
+        new("--keys", null, "with validate-levels: drive with on/off keys through the player's input, as a person would", static (o, _) => Set(() => o.Keys = true)),
         new("--sky", "S", "with --mode: the sky, 1 day, 2 dusk, 3 night, 4 dawn (default 1)", static (o, v) =>
             TryInRange(v, 1, 4, out var n) ? Set(() => o.Sky = n) : $"--sky wants 1, 2, 3 or 4, not '{v}'"),
         new("--autopilot", null, "the player's car drives itself", static (o, _) => Set(() => o.Autopilot = true)),
@@ -89,7 +91,7 @@ public static class OptionParser
 
     public static readonly IReadOnlyList<CommandWord> Commands =
     [
-        new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless, with vehicle 1 (--vehicle V, --all-vehicles); exit 0 only if all finish"),
+        new("validate-levels", "drive every shipped level (or those of --mode M) by the autopilot, headless, with vehicle 1 (--vehicle V, --all-vehicles); --crashes wrecks the car past each checkpoint, --keys drives with keys; exit 0 only if all finish"),
         new("bench", "time a level (--level N, --seconds S) driven by the autopilot: the CPU frame headless, or with --window the drawn frame"),
     ];
 
@@ -143,6 +145,7 @@ public static class OptionParser
         if (options.Special && options.Command != "validate-levels") return Fail("--special goes with validate-levels");
         if ((options.Jobs != null || options.Worker != null) && options.Command != "validate-levels") return Fail("--jobs and --worker go with validate-levels");
         if (options.Special && options.Mode != null) return Fail("--special and --mode cannot be used together");
+        if ((options.Crashes || options.Keys) && options.Command != "validate-levels") return Fail($"{(options.Crashes ? "--crashes" : "--keys")} goes with validate-levels");
         return new ParseResult(options, null);
     }
 

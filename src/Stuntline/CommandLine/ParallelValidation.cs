@@ -5,10 +5,17 @@ using Stuntline.Content.Tracks;
 
 namespace Stuntline.CommandLine;
 
-/// <summary>One level drive of validate-levels: which vehicle on which level, in the order the lines are printed.</summary>
-public sealed record ValidationJob(int Number, int Vehicle, int Mode, int Index, bool Special)
+/// <summary>
+/// One level drive of validate-levels: which vehicle on which level, in the order the lines are
+/// printed; with keys instead of the autopilot, or as the level's crash runs (one per checkpoint).
+/// </summary>
+public sealed record ValidationJob(int Number, int Vehicle, int Mode, int Index, bool Special, bool Keys = false, bool Crashes = false)
 {
-    public LevelRun Drive() => LevelValidation.Drive(Mode, Index, vehicle: Vehicle, special: Special);
+    public LevelRun Drive()
+    {
+        var settings = new DriveSettings { Vehicle = Vehicle, Special = Special, Keys = Keys };
+        return Crashes ? LevelValidation.DriveWithCrashes(Mode, Index, settings) : LevelValidation.Drive(Mode, Index, settings);
+    }
 }
 
 /// <summary>
@@ -24,20 +31,20 @@ public static class ParallelValidation
     /// <summary>Workers when --jobs is not given: half the cores, since each worker's physics uses a few threads of its own.</summary>
     public static int DefaultJobs => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
-    public static List<ValidationJob> Jobs(IReadOnlyList<int> vehicles, int? mode, bool special)
+    public static List<ValidationJob> Jobs(IReadOnlyList<int> vehicles, int? mode, bool special, bool keys = false, bool crashes = false)
     {
         var jobs = new List<ValidationJob>();
         foreach (int vehicle in vehicles)
         {
             if (special)
             {
-                for (int i = 0; i < TrackLibrary.SpecialCount; i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, Content.Gameplay.GtGameplayScene.Mode, i, true));
+                for (int i = 0; i < TrackLibrary.SpecialCount; i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, Content.Gameplay.GtGameplayScene.Mode, i, true, keys, crashes));
                 continue;
             }
             foreach (int m in LevelValidation.Modes)
             {
                 if (mode != null && mode != m) continue;
-                for (int i = 0; i < TrackLibrary.Count(m); i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, m, i, false));
+                for (int i = 0; i < TrackLibrary.Count(m); i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, m, i, false, keys, crashes));
             }
         }
         return jobs;

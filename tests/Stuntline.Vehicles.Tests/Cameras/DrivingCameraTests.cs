@@ -128,7 +128,7 @@ public class DrivingCameraTests
         }
         Assert.InRange(cam.OrbitAngle, 85f, 95f);
 
-        // A horizontal drag across the area orbits the camera; releasing leaves it there (the car is parked).
+        // A horizontal drag across the area orbits the camera; releasing leaves it there for a moment.
         host.Input.MousePosition = new Vector2(600, 360);
         host.Step();
         host.Input.SetMouseButton(MouseButton.Left, true);
@@ -143,6 +143,20 @@ public class DrivingCameraTests
         host.Step();
         Assert.False(area.IsPressed);
         Assert.InRange(cam.OrbitAngle, 90f + 200f * cam.DragSensitivity - 10f, 90f + 200f * cam.DragSensitivity + 1f);
+    }
+
+    [Fact]
+    public void After_a_drag_a_parked_or_paused_car_gets_its_camera_back_behind_it()
+    {
+        var (host, car, cam) = Parked();
+        cam.OrbitAngle = 160f;
+        host.StepSeconds(1f);
+        Assert.True(cam.Transform.Position.Z > car.Transform.Position.Z + 3f, "the view the player turned to should hold for a moment");
+
+        // Paused: game time stands still, the camera runs on real time.
+        host.Time.TimeScale = 0f;
+        host.StepSeconds(cam.ParkedOrbitHold + 3f);
+        Assert.True(cam.Transform.Position.Z < car.Transform.Position.Z - 4f, $"camera still at orbit {cam.OrbitAngle:0} around a standing car");
     }
 
     [Fact]
