@@ -82,9 +82,11 @@ public static class LevelSceneExtras
             [Preset("Side Left", new(0f, -0.4f, 0f), new(0f, 90f, 0f)), Preset("Side Right", new(0f, -0.4f, 0f), new(0f, 270f, 0f))],
             [Preset("High Behind", new(0f, 1.5f, 0f), new(30f, 0f, 0f))],
         ];
-        foreach (var (trigger, angle) in track.CameraTriggers)
+        foreach (var (trigger, angle, seconds) in track.CameraTriggers)
         {
             var changer = trigger.AddComponent<CameraAngleChanger>();
+            // The shot ends where the player must steer again (or, from in front, as the car lands).
+            changer.resetTime = seconds;
             int a = Math.Clamp(angle, 0, angles.Length - 1);
             changer.cameraPositionsToReach = angles[a];
             if (a != 2) continue;

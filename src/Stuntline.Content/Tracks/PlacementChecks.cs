@@ -35,6 +35,8 @@ internal static class PlacementChecks
                 problems.Add($"{name}: placed at {LevelChecks.M(d)}, over the gap of {Where(d)}");
                 continue;
             }
+            if (kind == ItemKind.Camera && CameraShots.Shot(level, spans, line, d, item.Angle ?? 0).Problem is { } shot)
+                problems.Add($"{name}: at {LevelChecks.M(d)} on {Where(d)}: {shot}");
             if (kind is ItemKind.Checkpoint or ItemKind.Finish && frame.Up.Y < LevelUp)
                 problems.Add($"{name}: stands at {LevelChecks.M(d)} on {Where(d)}, where the road is not level; a car put back there would not stand");
             if (kind is ItemKind.Nitro or ItemKind.Hurdle or ItemKind.Booster)

@@ -47,7 +47,7 @@ public static class TrackBuilder
         if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
 
         var meshes = Meshes(frames, spans, HalfWidths(frames, spans, level.RoadWidth), maxVerticesPerMesh);
-        var (volumes, props, hazards) = TrackVolumes.Place(level, frames, spans);
+        var (volumes, props, hazards) = TrackVolumes.Place(level, frames, spans, line);
         var spawn = Pose(frames, level.Spawn.Distance, level.Spawn.Offset, level.Spawn.Height);
         var grid = new TrackPose[level.Rivals.Count];
         for (int i = 0; i < grid.Length; i++)

@@ -175,7 +175,8 @@ public sealed record TrackVolume(
     float Distance,
     int ItemIndex = -1,
     int? CameraAngle = null,
-    string? Prop = null);
+    string? Prop = null,
+    float ShotSeconds = CameraShots.MaxSeconds);
 
 /// <summary>An animated prop beside the track; its trigger is the <see cref="VolumeRole.PropTrigger"/> volume with the same item index.</summary>
 public sealed record TrackProp(string Name, Vector3 Position, Quaternion Rotation, int ItemIndex, float Distance);

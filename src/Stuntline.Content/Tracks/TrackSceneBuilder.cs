@@ -86,7 +86,7 @@ public static class TrackSceneBuilder
                     go.AddComponent<MeshRenderer>().SharedMaterial = materials.Hurdle;
                     break;
                 case VolumeRole.Camera:
-                    objects.CameraTriggers.Add((go, volume.CameraAngle ?? 0));
+                    objects.CameraTriggers.Add((go, volume.CameraAngle ?? 0, volume.ShotSeconds));
                     break;
                 case VolumeRole.PropTrigger:
                     var prop = track.Props.Single(p => p.ItemIndex == volume.ItemIndex);
@@ -232,8 +232,8 @@ public sealed class TrackSceneObjects(TrackGeometry geometry, GameObject root, I
     public List<GameObject> DeadZones { get; } = [];
     public List<GameObject> SpiralTriggers { get; } = [];
 
-    /// <summary>Camera-angle triggers with the preset angle each switches to.</summary>
-    public List<(GameObject Trigger, int Angle)> CameraTriggers { get; } = [];
+    /// <summary>Camera-angle triggers with the preset angle each switches to and how long its shot lasts (game seconds).</summary>
+    public List<(GameObject Trigger, int Angle, float Seconds)> CameraTriggers { get; } = [];
 
     /// <summary>Moving hazards: the model, the hazard's root on the road and the pivot its motion moves.</summary>
     public List<(TrackHazard Hazard, GameObject Root, GameObject Pivot)> Hazards { get; } = [];

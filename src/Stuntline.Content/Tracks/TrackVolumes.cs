@@ -16,7 +16,7 @@ internal static class TrackVolumes
     public const float DeadZoneMargin = 1000f;
     public const float DeadZoneThickness = 20f;
 
-    public static (TrackVolume[] Volumes, TrackProp[] Props, TrackHazard[] Hazards) Place(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans)
+    public static (TrackVolume[] Volumes, TrackProp[] Props, TrackHazard[] Hazards) Place(LevelDefinition level, TrackFrame[] frames, TrackPieceSpan[] spans, TrackDrivingLine? line = null)
     {
         var volumes = new List<TrackVolume>();
         var props = new List<TrackProp>();
@@ -39,7 +39,11 @@ internal static class TrackVolumes
                     volumes.Add(Gate("Finish", VolumeRole.Finish, Tags.finishTag, frame, w + 2f, GateHeight, i));
                     break;
                 case ItemKind.Camera:
-                    volumes.Add(Gate($"Camera Angle {i + 1}", VolumeRole.Camera, GameObject.Untagged, frame, w + 2f, 8f, i) with { CameraAngle = item.Angle });
+                    volumes.Add(Gate($"Camera Angle {i + 1}", VolumeRole.Camera, GameObject.Untagged, frame, w + 2f, 8f, i) with
+                    {
+                        CameraAngle = item.Angle,
+                        ShotSeconds = line == null ? CameraShots.MaxSeconds : CameraShots.Shot(level, spans, line, item.Distance!.Value, item.Angle ?? 0).Seconds,
+                    });
                     break;
                 case ItemKind.Nitro:
                     volumes.Add(Box($"Nitro {i + 1}", VolumeRole.Nitro, Tags.nitroTag, frame, item.Offset, new Vector3(item.Width ?? 1.6f, 1.6f, 1.6f), 0.3f, true, i));

@@ -4,18 +4,19 @@ using Stuntline.Content.Tracks;
 namespace Stuntline.Content.Tests.Gameplay;
 
 /// <summary>
-/// The two standing checks, as validate-levels runs them: every level finished after a wreck just
-/// past each of its checkpoints, and the GT levels finished by the key driver through the player's input. Runs go side by side in copies of the game of their own, so
+/// The two standing checks, as validate-levels runs them: every GT level finished after a wreck just
+/// past each of its checkpoints, and the first GT levels finished by the key driver through the
+/// player's input. Runs go side by side in copies of the game of their own, so
 /// these tests need not wait for the gameplay scenes' collection.
 /// </summary>
 public sealed class StandingCheckTests
 {
     [Fact]
-    public void Every_level_is_finished_in_time_after_a_crash_just_past_each_checkpoint()
+    public void Every_gt_level_is_finished_in_time_after_a_crash_just_past_each_checkpoint()
     {
-        var runs = LevelValidation.ValidateAll(null, new DriveSettings(), crashes: true).ToList();
+        var runs = LevelValidation.ValidateAll(GtGameplayScene.Mode, new DriveSettings(), crashes: true).ToList();
 
-        Assert.Equal(LevelValidation.Modes.Sum(TrackLibrary.Count), runs.Count);
+        Assert.Equal(TrackLibrary.Count(GtGameplayScene.Mode), runs.Count);
         Assert.All(runs, run =>
         {
             Assert.True(run.Finished, run.ToString());

@@ -91,4 +91,29 @@ public class ShippedLevelTests
         float time = (up + MathF.Sqrt(up * up + 2f * Gravity * drop)) / Gravity;
         return speed * MathF.Cos(angle) * time;
     }
+
+    [Fact]
+    public void No_camera_shot_of_a_shipped_level_covers_road_that_needs_steering()
+    {
+        var tracks = new[] { 0, 1, 2, 3 }.SelectMany(m => LevelFile.ShippedFiles(m)).Concat(LevelFile.ShippedSpecialFiles()).Select(TrackBuilder.Load);
+        int shots = 0;
+        foreach (var track in tracks)
+        {
+            foreach (var shot in track.Volumes.Where(v => v.Role == VolumeRole.Camera))
+            {
+                shots++;
+                bool mirrors = CameraShots.MirrorsSteering(shot.CameraAngle ?? 0);
+                float end = shot.Distance + track.DrivingLine.TargetSpeedAt(shot.Distance) * shot.ShotSeconds;
+                for (float d = shot.Distance; d < end - 1f; d += 1f)
+                {
+                    var piece = track.PieceAt(d);
+                    string where = $"{track.Level.SourceName}: the shot at {shot.Distance:0} m still shows at {d:0} m ({piece.Kind})";
+                    // From in front only in flight; other views only on road that runs straight.
+                    if (mirrors) Assert.True(track.DrivingLine.At(d).Airborne, where);
+                    else Assert.True(piece.Kind is PieceKind.Straight or PieceKind.Ramp or PieceKind.Gap or PieceKind.Landing or PieceKind.DropIn, where);
+                }
+            }
+        }
+        Assert.True(shots > 20, $"only {shots} camera shots");
+    }
 }

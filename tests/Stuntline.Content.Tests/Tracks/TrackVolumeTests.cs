@@ -20,7 +20,7 @@ public class TrackVolumeTests
             new() { Kind = "checkpoint", Distance = 100f },
             new() { Kind = "nitro", Distance = 60f, Offset = 2f },
             new() { Kind = "hurdle", Distance = 70f, Offset = -3f, Width = 3f },
-            new() { Kind = "camera", Distance = 20f, Angle = 2 },
+            new() { Kind = "camera", Distance = 5f, Angle = 2 },
             new() { Kind = "prop", Distance = 120f, Offset = 15f, Prop = "windmill", Lead = 30f },
             new() { Kind = "finish", Distance = 30f },
         ],
