@@ -94,12 +94,34 @@ public sealed partial class VXM_GameController
         }
         NitroUp();
 
-        // A video revive after a failure resumes the run, and a timed level's clock with it.
+        // A video revive after a failure resumes the run, and a timed level's clock with it. A clock
+        // that ran out gets time back first, or the run would resume at 00 : 00 and fail again.
         if (runSettled)
         {
             runSettled = false;
+            if (timerStarted && !TimeLeft) GrantReviveTime();
             if (timerStarted && TimeLeft && !_gamemanager.showStats) StartTimer();
         }
+    }
+
+    /// <summary>Least time a video revive gives back to a level whose clock ran out, in seconds.</summary>
+    public const int ReviveSecondsAtLeast = 15;
+
+    /// <summary>
+    /// Seconds a video revive gives back to a level whose clock ran out: a quarter of the level's
+    /// time, at least <see cref="ReviveSecondsAtLeast"/>, never more than the level's whole time.
+    /// </summary>
+    public static int ReviveSeconds(int levelSeconds) =>
+        Math.Min(Math.Max(0, levelSeconds), Math.Max(ReviveSecondsAtLeast, (levelSeconds + 3) / 4));
+
+    private void GrantReviveTime()
+    {
+        int seconds = ReviveSeconds(CurrentLevelProps.timeInSeconds);
+        if (seconds <= 0) return;
+        totalMinutes = seconds / 60;
+        totalSeconds = seconds % 60;
+        _gamemanager.showStats = false;
+        SetTime();
     }
 
     /// <summary>The player crossed the finish first.</summary>

@@ -163,6 +163,44 @@ public sealed class LevelTimerTests : GameStateTest
         world.StepSeconds(1f);
         Assert.Equal("00 : 28", world.Text("TimeLabel"));
     }
+
+    [Theory]
+    [InlineData(30, "00 : 15", "00 : 14")]
+    [InlineData(120, "00 : 30", "00 : 29")]
+    [InlineData(5, "00 : 05", "00 : 04")]   // never more than the level's whole time
+    public void A_video_revive_after_the_clock_ran_out_gives_time_back_and_the_clock_runs_again(int levelSeconds, string given, string afterASecond)
+    {
+        Stuntline.Game.Services.AdsManagers.Current = new FakeAds { RewardedVideoLoaded = true };
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp) = (true, levelSeconds, true);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+        world.StepSeconds(levelSeconds + 2.1f);
+        Assert.True(world.IsShown("RevivePanel"));
+
+        c.RevivePlayer();
+        Assert.Equal(given, world.Text("TimeLabel"));
+        world.StepSeconds(1.02f);
+        Assert.Equal(afterASecond, world.Text("TimeLabel"));
+        Assert.True(world.IsShown("Controls"));
+        Assert.False(world.IsShown("RevivePanel"));
+    }
+
+    [Fact]
+    public void Time_given_back_by_a_video_revive_runs_out_into_a_second_failure()
+    {
+        Stuntline.Game.Services.AdsManagers.Current = new FakeAds { RewardedVideoLoaded = true };
+        world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp) = (true, 2, true);
+        var c = world.StartLevel(0, 0);
+        c.StartPlaying();
+        world.StepSeconds(4.1f);
+        c.RevivePlayer();
+
+        world.StepSeconds(2.05f);
+        Assert.Equal("00 : 00", world.Text("TimeLabel"));
+        world.StepSeconds(1.05f);
+        Assert.True(world.IsShown("RevivePanel"));
+        Assert.Equal(2, Analytics.Names.Count(n => n == "gt_stunts_level_1_failed"));
+    }
 }
 
 public sealed class TimeUpDuringAReviveTests : GameStateTest
@@ -211,7 +249,7 @@ public sealed class TimeUpDuringAReviveTests : GameStateTest
         Assert.True(world.IsShown("RevivePanel"));
 
         c.RevivePlayer();   // the video was watched, before the crash's countdown would have ended
-        world.StepSeconds(4f);
+        world.StepSeconds(1.5f);       // past the countdown's end, inside the two seconds given back
         Assert.Equal(1, c.activeCar!.GetComponent<ReviveProbe>()!.Resets);
         Assert.True(world.IsShown("Controls"));
     }
