@@ -101,8 +101,8 @@ public sealed class GameplayKeys : Component
         if (Controller == null || !Exists(Controller)) return;
         var pause = Controller.gameplay_UI.pausePanel;
         bool paused = pause is { ActiveSelf: true };
-        // The options screen over the pause panel answers the back key itself.
-        if (Stuntline.Game.Menus.OptionsMenu.HoldsBackKey(Host)) return;
+        // The options screen or an advert's card over the pause panel answers the keys itself.
+        if (Stuntline.Game.Menus.ModalKeys.Held(Host)) return;
         var keys = VehicleSettings.Instance.Bindings;
         if (Input.WasKeyPressed(Key.Back) || Pressed(keys, DrivingAction.Pause))
         {

@@ -4,6 +4,7 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.Input;
 using Stuntline.Engine.Rendering;
 using Stuntline.Engine.UI;
+using Stuntline.Game.Menus;
 using Stuntline.Sdk.Ads;
 
 namespace Stuntline.Content.Services;
@@ -62,6 +63,8 @@ public sealed class HouseAdScreen : Component
         UpdateBanner(banner);
     }
 
+    protected override void OnDisable() => ModalKeys.Release(Host, this);
+
     /// <summary>The player pressed the banner.</summary>
     public void ClickBanner() => Network?.VisibleBanner?.Click();
 
@@ -88,10 +91,13 @@ public sealed class HouseAdScreen : Component
         bool on = card != null;
         if (Card != null && Card.ActiveSelf != on) Card.SetActive(on);
         var ui = UiSystem.For(Host);
+        // The no-internet panel holds the keys as a card does: Enter must not press what lies beneath,
+        // nor Escape pause or resume the run behind it.
+        bool blocked = NoInternetPanel is { ActiveInHierarchy: true };
+        if (on || blocked) ModalKeys.Hold(Host, this);
+        else ModalKeys.Release(Host, this);
         if (!on)
         {
-            // The no-internet panel holds the keys as a card does: Enter must not press what lies beneath.
-            bool blocked = NoInternetPanel is { ActiveInHierarchy: true };
             if (blocked && ui.Focused != null)
             {
                 focusBefore = ui.Focused;

@@ -60,7 +60,7 @@ internal static class MenuSteps
     public static bool BackPressed(GameHost host)
     {
         var input = host.Input;
-        if (UiSystem.For(host).IsEditingText || OptionsMenu.HoldsBackKey(host)) return false;
+        if (UiSystem.For(host).IsEditingText || ModalKeys.Held(host)) return false;
         if (input.WasKeyPressed(Key.Back)) return true;
         foreach (var pad in input.Gamepads)
             if (pad.Connected && pad.WasButtonPressed(GamepadButton.East)) return true;

@@ -57,34 +57,15 @@ public sealed class OptionsMenu : Component
     public GameOptions Working => working;
     public int CurrentTab => tab;
 
-    /// <summary>
-    /// True while an options screen is open on <paramref name="host"/>, and in the frame one closed:
-    /// the screen answers the back key itself, so the menu under it must not answer it too.
-    /// </summary>
-    public static bool HoldsBackKey(Engine.GameHost host)
-    {
-        var state = host.GetSystem(static _ => new OpenState());
-        return state.Open > 0 || state.ClosedFrame == host.Time.FrameCount;
-    }
-
-    private sealed class OpenState : Engine.Hosting.IHostSystem
-    {
-        public int Open;
-        public long ClosedFrame = -1;
-    }
-
-    private OpenState State => Host.GetSystem(static _ => new OpenState());
-
     protected override void OnDisable()
     {
         capturing = null;
-        State.Open--;
-        State.ClosedFrame = Time.FrameCount;
+        ModalKeys.Release(Host, this);
     }
 
     protected override void OnEnable()
     {
-        State.Open++;
+        ModalKeys.Hold(Host, this);
         // The saved options, not the ones in force: a command-line override is for one run only.
         working = GameOptions.Load(Host.Platform.Preferences);
         ShowTab(tab);

@@ -78,6 +78,47 @@ public sealed class RewardedOffersTests : GameplaySceneTest
         Assert.False(revive.ActiveSelf);
         Assert.False(Controller.gameplay_UI.levelFailPanel!.ActiveSelf);
         Assert.True(Controller.activeCar!.ActiveSelf);
+        // The driving controls are back (whether they show is the player's visibility choice).
+        Assert.True(Host.Scenes.FindFirst<Stuntline.Vehicles.Control.OnScreenControlsFade>(includeInactive: true)!.GameObject.ActiveInHierarchy);
+    }
+
+    // Escape as the window hands it over: the key itself and the back key with it.
+    private void TapEscape()
+    {
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Escape, true);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Back, true);
+        Host.Step(1, Frame);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Escape, false);
+        Host.Input.SetKey(Stuntline.Engine.Input.Key.Back, false);
+        Host.Step(1, Frame);
+    }
+
+    [Fact]
+    public void Escape_under_the_card_over_the_pause_panel_leaves_the_run_paused_and_only_then_resumes_it()
+    {
+        var services = Install();
+        StartLevel(1, autopilot: true);
+        Assert.True(RaceStarted());
+        Seconds(1f);
+        TapEscape();
+        var pause = Controller.gameplay_UI.pausePanel!;
+        Assert.True(pause.ActiveSelf);
+        Assert.True(Until(() => services.Network.OpenCard != null, 2f), "pausing shows an interstitial");
+        var card = services.Network.OpenCard!;
+
+        // Before the card can close and once it can: the run behind it stays paused.
+        TapEscape();
+        Assert.Same(card, services.Network.OpenCard);
+        Assert.True(pause.ActiveSelf);
+        Assert.True(Until(() => card.CanClose && card.SecondsOpen >= 0.6f, 10f));
+        TapEscape();
+        Assert.Null(services.Network.OpenCard);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, Host.Time.TimeScale);
+
+        TapEscape();
+        Assert.False(pause.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
     }
 
     [Fact]
