@@ -49,17 +49,25 @@ public sealed partial class UiSystem
             FocusVisible = true;
             return false;
         }
-        var from = ScreenCenterOf(Focused);
+        var fromRect = ScreenRectOf(Focused);
+        var from = fromRect.Center;
         var dir = Vector2.Normalize(direction);
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
             if (c == Focused) continue;
-            var d = ScreenCenterOf(c) - from;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 0.5f) continue;
-            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var rect = ScreenRectOf(c);
+            var d = rect.Center - from;
+            if (Vector2.Dot(d, dir) <= 0.5f) continue;
+            // Sideways, what counts is the gap between the two widgets, not between their centres:
+            // down from a wide button, the half-width one under its edge is straight ahead.
+            float centres = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float halfWidths = MathF.Abs(dir.Y) * (fromRect.Width + rect.Width) / 2f + MathF.Abs(dir.X) * (fromRect.Height + rect.Height) / 2f;
+            float across = MathF.Max(0f, centres - halfWidths) + centres * 0.01f;
+            // Ahead, likewise the gap between their edges.
+            float halfLengths = MathF.Abs(dir.X) * (fromRect.Width + rect.Width) / 2f + MathF.Abs(dir.Y) * (fromRect.Height + rect.Height) / 2f;
+            float along = MathF.Max(0f, Vector2.Dot(d, dir) - halfLengths) + Vector2.Dot(d, dir) * 0.01f;
             // Straight ahead wins over a nearer widget far to the side.
             float score = along + across * 2f;
             if (score < bestScore)

@@ -198,6 +198,9 @@ public sealed partial class UiSystem : IHostSystem
     }
 
     /// <summary>Centre of an element in window pixels, for tests that move the mouse onto it.</summary>
+    private static Rect ScreenRectOf(Component element) =>
+        (element.GetComponent<UiRect>() ?? throw new ArgumentException($"{element.Name} has no {nameof(UiRect)}.", nameof(element))).ScreenRect;
+
     public static Vector2 ScreenCenterOf(Component element) =>
         (element.GetComponent<UiRect>() ?? throw new ArgumentException($"{element.Name} has no {nameof(UiRect)}.", nameof(element))).ScreenRect.Center;
 
