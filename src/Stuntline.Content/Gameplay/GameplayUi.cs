@@ -45,8 +45,8 @@ public static class GameplayUi
         UiImage BlurImage,
         UiText Speed);
 
-    /// <summary>The keys, under each level's own instruction.</summary>
-    public const string KeysHint = "Arrows / WASD drive   Space handbrake   Shift / N nitro   P / Esc pause";
+    /// <summary>The player's keys, or the pad's buttons after a pad was used, under each level's own instruction.</summary>
+    public static string KeysHint(bool pad) => VehicleSettings.Instance.Bindings.DrivingHint(pad);
 
     public static Built Build(Scene scene, VXM_GameController controller, AudioSource clickSound, Action? menu = null)
     {
@@ -87,8 +87,11 @@ public static class GameplayUi
         ui.instructionPanel = Panel(canvas.GameObject, "Instruction Panel", "HOW TO PLAY", out var card, 900, 520);
         ui.startInstruction = card.CreateText("Instruction Text", "", 38, Color.White, new Vector2(800, 220));
         ui.startInstruction.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(800, 220), new Vector2(0, 40));
-        var keys = card.CreateText("Instruction Keys", KeysHint, 26, new Color(0.7f, 0.74f, 0.82f), new Vector2(840, 40));
+        var keys = card.CreateText("Instruction Keys", KeysHint(false), 26, new Color(0.7f, 0.74f, 0.82f), new Vector2(840, 40));
         keys.GameObject.Ui().Set(new Vector2(0.5f, 0.5f), new Vector2(840, 40), new Vector2(0, -100));
+        keys.BestFit = true;
+        keys.MinFontSize = 18;
+        DevicePrompt.Add(keys, KeysHint);
         Button(card, "StartBtn", "START", controller.StartPlaying, clickSound, color: Go).Ui().Set(new Vector2(0.5f, 0), new Vector2(320, 90), new Vector2(0, 40));
 
         ui.pausePanel = Panel(canvas.GameObject, "Pause Panel", "PAUSED", out card, 720, 760);

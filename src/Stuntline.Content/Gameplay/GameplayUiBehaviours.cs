@@ -104,7 +104,7 @@ public sealed class GameplayKeys : Component
         // The options screen or an advert's card over the pause panel answers the keys itself.
         if (Stuntline.Game.Menus.ModalKeys.Held(Host)) return;
         var keys = VehicleSettings.Instance.Bindings;
-        if (Input.WasKeyPressed(Key.Back) || Pressed(keys, DrivingAction.Pause))
+        if (Input.WasKeyPressed(Key.Back) || Pressed(keys, DrivingAction.Pause) || (paused && PadBack()))
         {
             if (paused) Controller.ResumeGame();
             else if (UnderWay && Controller.CanPause) Controller.PauseGame();
@@ -140,6 +140,16 @@ public sealed class GameplayKeys : Component
         foreach (var pad in Input.Gamepads)
         {
             if (keys.WasPressed(pad, action)) return true;
+        }
+        return false;
+    }
+
+    // The pad's B backs out of the pause panel, as it backs out of every menu.
+    private bool PadBack()
+    {
+        foreach (var pad in Input.Gamepads)
+        {
+            if (pad.Connected && pad.WasButtonPressed(GamepadButton.East)) return true;
         }
         return false;
     }

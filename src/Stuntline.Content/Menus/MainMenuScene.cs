@@ -7,6 +7,7 @@ using Stuntline.Engine.Rendering;
 using Stuntline.Engine.Scenes;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Menus;
+using Stuntline.Vehicles.Control;
 
 namespace Stuntline.Content.Menus;
 
@@ -159,19 +160,34 @@ public static class MainMenuScene
         return panel;
     }
 
+    private static KeyBindings Binds => VehicleSettings.Instance.Bindings;
+
     private static GameObject Help(GameObject canvas, Engine.Audio.AudioSource click, out UiButton close)
     {
         var panel = MenuUi.Popup(canvas, "Help Screen", "HOW TO PLAY", out var card, 1200, 780);
-        string[] lines =
+        // The keys the player has set, or the pad's buttons after a pad was used.
+        Func<bool, string>[] lines =
         [
-            "Up / W  —  accelerate          Down / S  —  brake and reverse",
-            "Left, Right / A, D  —  steer          Space  —  handbrake",
-            "Shift or N  —  nitro          P or Escape  —  pause",
-            "Gamepad: left stick steers, triggers drive, A presses, B goes back",
-            "Reach the finish: checkpoints put you back after a crash.",
+            pad => pad
+                ? "RT  —  accelerate          LT  —  brake and reverse"
+                : $"{Binds.Keys(DrivingAction.Accelerate)}  —  accelerate          {Binds.Keys(DrivingAction.Brake)}  —  brake and reverse",
+            pad => pad
+                ? $"L-STICK / D-PAD  —  steer          {Binds.Pad(DrivingAction.Handbrake)}  —  handbrake"
+                : $"{Binds.Keys(DrivingAction.SteerLeft)}, {Binds.Keys(DrivingAction.SteerRight)}  —  steer          {Binds.Keys(DrivingAction.Handbrake)}  —  handbrake",
+            pad => pad
+                ? $"{Binds.Pad(DrivingAction.Nitro)}  —  nitro          {Binds.Pad(DrivingAction.Pause)}  —  pause          {Binds.Pad(DrivingAction.Restart)}  —  restart"
+                : $"{Binds.Keys(DrivingAction.Nitro)}  —  nitro          {Binds.Keys(DrivingAction.Pause)} / ESC  —  pause          {Binds.Keys(DrivingAction.Restart)}  —  restart",
+            pad => pad
+                ? "Menus: [A] presses, [B] goes back; keys and buttons can be changed in OPTIONS"
+                : "Gamepad: left stick steers, triggers drive, [A] presses, [B] goes back",
+            _ => "Reach the finish: checkpoints put you back after a crash.",
         ];
         for (int i = 0; i < lines.Length; i++)
-            MenuUi.Label(card, $"Help Line {i + 1}", lines[i], 34, i == lines.Length - 1 ? MenuUi.Gold : MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(1100, 60), new Vector2(0, -190 - i * 80));
+        {
+            var line = MenuUi.Label(card, $"Help Line {i + 1}", "", 34, i == lines.Length - 1 ? MenuUi.Gold : MenuUi.Soft, new Vector2(0.5f, 1), new Vector2(1100, 60), new Vector2(0, -190 - i * 80));
+            line.BestFit = true;
+            DevicePrompt.Add(line, lines[i]);
+        }
         close = MenuUi.Button(card, "HelpCloseBtn", "GOT IT", () => panel.SetActive(false), click, new Vector2(0.5f, 0), new Vector2(320, 96), new Vector2(0, 50), MenuUi.Go, 40, new Vector2(0.5f, 0));
         return panel;
     }

@@ -68,12 +68,35 @@ public sealed class InputState
     public bool WasMousePressed(MouseButton button) => mousePressedSinceFrame[(int)button];
     public bool WasMouseReleased(MouseButton button) => !IsMouseDown(button) && mouseDownLastFrame[(int)button];
 
-    /// <summary>First connected gamepad, if any.</summary>
-    public Gamepad? ActiveGamepad => Array.Find(Gamepads, g => g.Connected);
+    /// <summary>
+    /// The device the player touched last: a key, the mouse (a click, the wheel or a real move) or a
+    /// pad (a button, a stick or trigger pushed well past its rest). Prompts follow it.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    private int lastPad = -1;
+
+    /// <summary>
+    /// The pad the player drives with: the one touched last while it stays plugged in, else the
+    /// first connected one (a pad plugged in mid-game is used as soon as it is the only one or is touched).
+    /// </summary>
+    public Gamepad? ActiveGamepad
+    {
+        get
+        {
+            if (lastPad >= 0 && Gamepads[lastPad].Connected) return Gamepads[lastPad];
+            foreach (var g in Gamepads)
+            {
+                if (g.Connected) return g;
+            }
+            return null;
+        }
+    }
 
     /// <summary>Called by the host after the frame: what is held now becomes last frame's state.</summary>
     internal void EndFrame()
     {
+        NoteDevice();
         downLastFrame.Clear();
         downLastFrame.UnionWith(held);
         downLastFrame.UnionWith(pressedSinceFrame);
@@ -89,6 +112,29 @@ public sealed class InputState
         foreach (var g in Gamepads) g.EndFrame();
     }
 
+    private void NoteDevice()
+    {
+        if (pressedSinceFrame.Count > 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+            return;
+        }
+        if (mousePressedSinceFrame[0] || mousePressedSinceFrame[1] || mousePressedSinceFrame[2] || MouseWheel != 0f || MouseDelta.LengthSquared() > 16f)
+        {
+            LastDevice = InputDevice.Mouse;
+            return;
+        }
+        foreach (var g in Gamepads)
+        {
+            if (g.Connected && g.Touched)
+            {
+                LastDevice = InputDevice.Gamepad;
+                lastPad = g.Index;
+                return;
+            }
+        }
+    }
+
     /// <summary>Releases everything (window lost focus).</summary>
     public void Clear()
     {
@@ -98,6 +144,13 @@ public sealed class InputState
         Array.Clear(mousePressedSinceFrame);
         foreach (var g in Gamepads) g.Clear();
     }
+}
+
+public enum InputDevice
+{
+    Keyboard,
+    Mouse,
+    Gamepad,
 }
 
 public enum MouseButton
@@ -170,6 +223,20 @@ public sealed class Gamepad(int index)
     public bool IsButtonDown(GamepadButton button) => held.Contains(button) || pressedSinceFrame.Contains(button);
     public bool WasButtonPressed(GamepadButton button) => pressedSinceFrame.Contains(button);
     public bool WasButtonReleased(GamepadButton button) => !IsButtonDown(button) && downLastFrame.Contains(button);
+
+    /// <summary>A button went down this frame, or a stick or trigger is pushed well past its rest.</summary>
+    internal bool Touched
+    {
+        get
+        {
+            if (pressedSinceFrame.Count > 0) return true;
+            for (int i = 0; i < axes.Length; i++)
+            {
+                if (MathF.Abs(axes[i]) > 0.5f) return true;
+            }
+            return false;
+        }
+    }
 
     internal void EndFrame()
     {

@@ -47,6 +47,7 @@ public sealed class OptionsMenu : Component
     private GameOptions working = new();
     private int tab;
     private OptionRow? capturing;
+    private bool padShown;
     private long captureFrom;
 
     /// <summary>The key row waiting for a key, if any.</summary>
@@ -76,6 +77,8 @@ public sealed class OptionsMenu : Component
     protected override void OnUpdate()
     {
         var ui = UiSystem.For(Host);
+        // Key rows lead with the pad's buttons once a pad is in use, and with the keys again after a key.
+        if (padShown != (Input.LastDevice == InputDevice.Gamepad)) Refresh();
         if (capturing != null)
         {
             Capture();
@@ -84,6 +87,20 @@ public sealed class OptionsMenu : Component
         if (BackKey())
         {
             Close();
+            return;
+        }
+        // The pad's shoulders turn the tabs, the focus going to the new tab's first row.
+        int page = 0;
+        foreach (var pad in Input.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            if (pad.WasButtonPressed(GamepadButton.LeftShoulder)) page = -1;
+            else if (pad.WasButtonPressed(GamepadButton.RightShoulder)) page = 1;
+        }
+        if (page != 0)
+        {
+            ShowTab((tab + page + Tabs.Length) % Tabs.Length);
+            if (rows[tab].Count > 0 && rows[tab][0].Button is { } firstRow) ui.SetFocus(firstRow, visible: true);
             return;
         }
         int dir = 0;
@@ -267,12 +284,13 @@ public sealed class OptionsMenu : Component
 
     private void Refresh()
     {
+        padShown = Input.LastDevice == InputDevice.Gamepad;
         foreach (var page in rows)
         {
             foreach (var row in page)
             {
                 if (row.ValueText == null || !Exists(row.ValueText) || row == capturing) continue;
-                row.ValueText.Text = row.Binding is { } action ? Keys.Describe(action) : "<   " + row.Value(working) + "   >";
+                row.ValueText.Text = row.Binding is { } action ? Keys.Describe(action, padShown) : "<   " + row.Value(working) + "   >";
             }
         }
     }

@@ -179,6 +179,55 @@ public sealed class KeyBindings
         return buttons[(int)action] is { } b ? $"{text}   ({ButtonName(b)})" : text;
     }
 
+    /// <summary>
+    /// The row as a pad player reads it: the button first, in brackets, then the keys; an action
+    /// the pad does with a stick or trigger names them.
+    /// </summary>
+    public string Describe(DrivingAction action, bool padFirst)
+    {
+        if (!padFirst) return Describe(action);
+        var k = keys[(int)action];
+        string text = k[1] == Key.None ? KeyName(k[0]) : $"{KeyName(k[0])} / {KeyName(k[1])}";
+        string pad = buttons[(int)action] is { } b ? Glyph(b) : PadControl(action);
+        return pad.Length > 0 ? $"{pad}   ({text})" : text;
+    }
+
+    /// <summary>A button as prompts show it: its name in brackets, "[A]", "[RB]".</summary>
+    public static string Glyph(GamepadButton button) => $"[{ButtonName(button)}]";
+
+    /// <summary>What a pad drives an action with that has no button: a trigger or the stick.</summary>
+    public static string PadControl(DrivingAction action) => action switch
+    {
+        DrivingAction.Accelerate => "RT",
+        DrivingAction.Brake => "LT",
+        DrivingAction.SteerLeft or DrivingAction.SteerRight => "L-STICK",
+        _ => "",
+    };
+
+    /// <summary>The action's keys for a prompt: "UP / W", or only the first.</summary>
+    public string Keys(DrivingAction action)
+    {
+        var k = keys[(int)action];
+        return k[1] == Key.None ? KeyName(k[0]) : $"{KeyName(k[0])} / {KeyName(k[1])}";
+    }
+
+    /// <summary>The action's control for a pad prompt: its button's glyph, or the trigger or stick.</summary>
+    public string Pad(DrivingAction action) => buttons[(int)action] is { } b ? Glyph(b) : PadControl(action);
+
+    /// <summary>One line of the driving controls for a level's start card, for the keyboard or the pad.</summary>
+    public string DrivingHint(bool pad)
+    {
+        if (pad)
+            return $"L-STICK steer   RT drive   LT brake   {Pad(DrivingAction.Handbrake)} handbrake   {Pad(DrivingAction.Nitro)} nitro   {Pad(DrivingAction.Pause)} pause";
+        bool arrows = First(DrivingAction.Accelerate) == Key.Up && First(DrivingAction.Brake) == Key.Down
+            && First(DrivingAction.SteerLeft) == Key.Left && First(DrivingAction.SteerRight) == Key.Right;
+        bool wasd = Second(DrivingAction.Accelerate) == Key.W && Second(DrivingAction.Brake) == Key.S
+            && Second(DrivingAction.SteerLeft) == Key.A && Second(DrivingAction.SteerRight) == Key.D;
+        string drive = arrows && wasd ? "ARROWS / WASD" : arrows ? "ARROWS"
+            : $"{KeyName(First(DrivingAction.Accelerate))} {KeyName(First(DrivingAction.SteerLeft))} {KeyName(First(DrivingAction.Brake))} {KeyName(First(DrivingAction.SteerRight))}";
+        return $"{drive} drive   {Keys(DrivingAction.Handbrake)} handbrake   {Keys(DrivingAction.Nitro)} nitro   {Keys(DrivingAction.Pause)} / ESC pause";
+    }
+
     public static string KeyName(Key key) => key switch
     {
         Key.LeftShift => "LEFT SHIFT",

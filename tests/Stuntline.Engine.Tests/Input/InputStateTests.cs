@@ -67,4 +67,45 @@ public sealed class InputStateTests
         Assert.True(pad.WasButtonReleased(GamepadButton.Start));
         Assert.False(pad.WasButtonPressed(GamepadButton.Start));
     }
+
+    [Fact]
+    public void The_last_device_touched_leads_and_the_pad_touched_last_is_the_one_that_drives()
+    {
+        var input = new InputState();
+        var (first, second) = (input.Gamepads[0], input.Gamepads[2]);
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        Assert.Null(input.ActiveGamepad);
+
+        // Plugged in mid-game: the only pad drives at once, though nothing was pressed on it yet.
+        second.Connected = true;
+        input.EndFrame();
+        Assert.Same(second, input.ActiveGamepad);
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+
+        first.Connected = true;
+        input.EndFrame();
+        Assert.Same(first, input.ActiveGamepad);
+        second.SetAxis(GamepadAxis.RightTrigger, 0.2f);   // resting a finger: not a touch
+        input.EndFrame();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        second.SetAxis(GamepadAxis.RightTrigger, 1f);
+        input.EndFrame();
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        Assert.Same(second, input.ActiveGamepad);
+
+        input.MouseDelta = new System.Numerics.Vector2(1, 1);   // a nudge of the desk
+        second.SetAxis(GamepadAxis.RightTrigger, 0f);
+        input.EndFrame();
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        input.SetMouseButton(MouseButton.Left, true);
+        input.EndFrame();
+        Assert.Equal(InputDevice.Mouse, input.LastDevice);
+        input.SetKey(Key.W, true);
+        input.EndFrame();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+
+        // Unplugged: the other pad takes over.
+        second.Connected = false;
+        Assert.Same(first, input.ActiveGamepad);
+    }
 }
