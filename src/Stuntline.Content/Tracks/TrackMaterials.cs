@@ -17,6 +17,9 @@ public sealed record TrackMaterials(
     Material Hurdle,
     Material Prop)
 {
+    /// <summary>The warning board that stands ahead of each hurdle: a glowing chevron, readable at dusk and at night.</summary>
+    public Material HurdleSign { get; init; } = new("Track Hurdle Sign", ShaderKind.Unlit) { Color = Color.White, EmissionColor = new Color(1f, 0.8f, 0.1f), MainTexture = Chevrons() };
+
     /// <summary>A fresh set: asphalt with edge lines and a dashed centre line, striped rails, glowing pick-ups.</summary>
     public static TrackMaterials CreateDefault() => new(
         Road: Lit("Track Road", Color.White, RoadTexture()),
@@ -26,7 +29,13 @@ public sealed record TrackMaterials(
         FinishBanner: new Material("Track Finish Banner", ShaderKind.Unlit) { MainTexture = Checks() },
         Nitro: Glowing("Track Nitro", new Color(0.1f, 0.7f, 1f)),
         Booster: new Material("Track Booster", ShaderKind.Unlit) { Color = Color.White, EmissionColor = new Color(1f, 0.45f, 0.05f), MainTexture = Chevrons() },
-        Hurdle: Lit("Track Hurdle", Color.White, Stripes("Track Hurdle Stripes", new Color(0.9f, 0.15f, 0.1f), new Color(0.95f, 0.95f, 0.95f))),
+        // Glowing yellow and black, so a hurdle never melts into the red and white rails or the dusk.
+        Hurdle: new Material("Track Hurdle", ShaderKind.Unlit)
+        {
+            Color = Color.White,
+            EmissionColor = new Color(1f, 0.85f, 0.1f),
+            MainTexture = Stripes("Track Hurdle Stripes", new Color(1f, 0.85f, 0.1f), new Color(0.08f, 0.08f, 0.08f)),
+        },
         Prop: Lit("Track Prop", new Color(0.55f, 0.6f, 0.7f)));
 
     private static Material Lit(string name, Color color, Texture? texture = null) =>

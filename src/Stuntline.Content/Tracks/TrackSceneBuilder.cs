@@ -84,6 +84,7 @@ public static class TrackSceneBuilder
                     objects.Hurdles.Add(go);
                     go.AddComponent<MeshFilter>().Mesh = Primitives.Cube(volume.Size, volume.Name);
                     go.AddComponent<MeshRenderer>().SharedMaterial = materials.Hurdle;
+                    HurdleSign(scene, root, track, volume, materials.HurdleSign);
                     break;
                 case VolumeRole.Camera:
                     objects.CameraTriggers.Add((go, volume.CameraAngle ?? 0, volume.ShotSeconds));
@@ -188,6 +189,24 @@ public static class TrackSceneBuilder
         Model(scene, gate, "Left Post", post, posts, new Vector3(half, height / 2f, 0f), Quaternion.Identity);
         Model(scene, gate, "Right Post", post, posts, new Vector3(-half, height / 2f, 0f), Quaternion.Identity);
         Model(scene, gate, "Banner", Primitives.Cube(new Vector3(2f * half, 1.2f, 0.2f), $"{name} Banner"), banner, new Vector3(0f, height - 0.6f, 0f), Quaternion.Identity);
+    }
+
+    /// <summary>Metres before a hurdle its warning board stands: over a second's notice at the levels' speeds.</summary>
+    public const float HurdleSignLead = 45f;
+
+    // A board on a post above the rail on the hurdle's side, facing the oncoming car; drawn only.
+    private static void HurdleSign(Scene scene, GameObject root, TrackGeometry track, TrackVolume hurdle, Material material)
+    {
+        var frame = track.FrameAt(MathF.Max(0f, hurdle.Distance - HurdleSignLead));
+        var atHurdle = track.FrameAt(hurdle.Distance);
+        float side = Vector3.Dot(hurdle.Center - atHurdle.Position, atHurdle.Right) >= 0f ? 1f : -1f;
+        float half = track.PieceAt(frame.Distance).Width / 2f;
+        var sign = scene.CreateObject($"{hurdle.Name} Sign", root.Transform);
+        sign.Transform.SetPositionAndRotation(frame.PointAt(side * (half + 0.6f)), frame.Rotation);
+        Model(scene, sign, "Post", Primitives.Cylinder(0.12f, 3.2f, 8, "Hurdle Sign Post"), material, new Vector3(0f, 1.6f, 0f), Quaternion.Identity);
+        // The board turns its chevron face back down the road, pointing away from the hurdle's side.
+        Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), "Hurdle Sign Board"), material, new Vector3(-side * 0.4f, 3.2f, 0f),
+            MathUtil.FromEuler(0f, 0f, side * 90f));
     }
 
     private static GameObject Prop(Scene scene, GameObject root, TrackProp prop, Material material)

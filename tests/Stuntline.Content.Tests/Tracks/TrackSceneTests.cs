@@ -132,4 +132,26 @@ public class TrackSceneTests
         Assert.True(finished && car.Transform.Position.Y > lowest, $"stopped at {ai.LineDistance:0} m of {track.Finish.Distance:0} m, {car.Transform.Position}");
         Assert.True(car.Transform.Up.Y > 0.8f, "crossed the finish on its roof");
     }
+
+    [Fact]
+    public void Each_hurdle_glows_and_has_a_warning_board_ahead_on_its_side_of_the_road()
+    {
+        var track = TrackBuilder.Load(LevelFile.ShippedFiles(0)[7]);
+        var (_, objects) = Load(track);
+
+        Assert.NotEmpty(objects.Hurdles);
+        foreach (var hurdle in objects.Hurdles)
+        {
+            var material = hurdle.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            Assert.True(material.EmissionColor.R + material.EmissionColor.G > 1f, "a hurdle should glow, so it reads at dusk and at night");
+
+            var sign = objects.Root.Transform.Find($"{hurdle.Name} Sign");
+            Assert.NotNull(sign);
+            var volume = track.Volumes.Single(v => v.Name == hurdle.Name);
+            var frame = track.FrameAt(volume.Distance);
+            float ahead = Vector3.Dot(hurdle.Transform.Position - sign!.Position, frame.Forward);
+            Assert.InRange(ahead, TrackSceneBuilder.HurdleSignLead - 10f, TrackSceneBuilder.HurdleSignLead + 10f);
+            Assert.Equal(MathF.Sign(Vector3.Dot(volume.Center - frame.Position, frame.Right)), MathF.Sign(Vector3.Dot(sign.Position - frame.Position, frame.Right)));
+        }
+    }
 }
