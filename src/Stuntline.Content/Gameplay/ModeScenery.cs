@@ -110,16 +110,18 @@ public static class ModeScenery
             for (int h = 0; h < 2; h++)
             {
                 float hr = r * (0.35f + 0.2f * (float)random.NextDouble());
-                var head = at + new Vector3(((float)random.NextDouble() - 0.5f) * r, hr * 0.3f, ((float)random.NextDouble() - 0.5f) * r * 0.6f);
-                puffs.Ellipsoid(head, new Vector3(hr, hr * 0.55f, hr * 0.85f), new Color(shade, shade, MathF.Min(1f, shade + 0.03f)));
+                // Low heads: the sea's tops stay well below the lowest road.
+                var head = at + new Vector3(((float)random.NextDouble() - 0.5f) * r, hr * 0.1f, ((float)random.NextDouble() - 0.5f) * r * 0.6f);
+                puffs.Ellipsoid(head, new Vector3(hr, hr * 0.3f, hr * 0.85f), new Color(shade, shade, MathF.Min(1f, shade + 0.03f)));
             }
         }
-        var clear = new RoadClearance(geometry, 45f);
+        // Far enough out that no puff ever hides the road or a hazard ahead.
+        var clear = new RoadClearance(geometry, 110f);
         foreach (var spot in Ring(geometry, random, 40, 80f, 500f))
         {
-            float r = 14f + (float)random.NextDouble() * 24f;
+            float r = 12f + (float)random.NextDouble() * 18f;
             var at = new Vector3(spot.X, geometry.BoundsMin.Y - 30f + (float)random.NextDouble() * (geometry.BoundsMax.Y - geometry.BoundsMin.Y + 70f), spot.Z);
-            if (!clear.Allows(at - new Vector3(0f, r, 0f), r * 1.2f, at.Y + r)) continue;
+            if (!clear.Allows(at - new Vector3(0f, r, 0f), r * 2f, at.Y + r)) continue;
             for (int b = 0; b < 3; b++)
             {
                 var off = new Vector3(((float)random.NextDouble() - 0.5f) * r * 1.6f, ((float)random.NextDouble() - 0.3f) * r * 0.4f, ((float)random.NextDouble() - 0.5f) * r);

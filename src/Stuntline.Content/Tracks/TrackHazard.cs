@@ -70,8 +70,14 @@ public sealed record TrackHazard(
     /// <summary>Spin loops one way; the others go there and back, half a period each way.</summary>
     public bool Loops => Motion == HazardMotionKind.Spin;
 
-    /// <summary>Seconds of one tween pass: a full period for a spin, half for the rest.</summary>
-    public float PassTime => Loops ? Period : Period / 2f;
+    /// <summary>
+    /// Seconds a going-and-coming hazard rests at each end of its travel (a quarter of its period), so
+    /// the road stays clear long enough to drive through from a stop; a spinner never rests.
+    /// </summary>
+    public float Dwell => Loops ? 0f : Period / 4f;
+
+    /// <summary>Seconds of one tween pass: a full period for a spin; for the rest, half a period less its rest.</summary>
+    public float PassTime => Loops ? Period : Period / 2f - Dwell;
 
     /// <summary>Slide: how far either side of the centre line the block's centre goes, enough to leave the road clear.</summary>
     public float SlideReach => RoadWidth / 2f + Size + 2f;
@@ -105,10 +111,16 @@ public sealed record TrackHazard(
         float p;
         if (m <= 0f) p = 0f;
         else if (Loops) p = (m % Period) / Period;
+        else if (m < PassTime) p = m / PassTime;
         else
         {
-            float u = (m % Period) / PassTime;
-            p = u <= 1f ? u : 2f - u;
+            // After the first pass out, each pass (back, out, back, ...) waits its rest first, as the
+            // prop-motion component's fixed pause makes the tween do.
+            float r = m - PassTime, cycle = Dwell + PassTime;
+            int k = (int)MathF.Floor(r / cycle);
+            float u = r - k * cycle;
+            float share = u < Dwell ? 0f : (u - Dwell) / PassTime;
+            p = k % 2 == 0 ? 1f - share : share;
         }
         var (from, to) = Travel;
         var value = Vector3.Lerp(from, to, p);

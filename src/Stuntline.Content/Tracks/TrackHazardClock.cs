@@ -39,6 +39,8 @@ public sealed class TrackHazardClock : Component
             m.moveToPosition = hazard.PivotBase + to;
             m.moveTime = hazard.PassTime;
             m.isLocal = true;
+            m.fixMoveDelay = true;
+            m.fixMoveDelayValue = hazard.Dwell;
         }
         else
         {
@@ -50,6 +52,8 @@ public sealed class TrackHazardClock : Component
             r.rotationAngle = to;
             r.rotationTime = hazard.PassTime;
             r.isLocal = true;
+            r.fixRotationDelay = hazard.Dwell > 0f;
+            r.fixRotationDelayValue = hazard.Dwell;
         }
         var clock = pivot.AddComponent<TrackHazardClock>();
         clock.Hazard = hazard;

@@ -15,8 +15,11 @@ namespace Stuntline.Content.Tracks;
 /// </summary>
 public sealed class TrackSpeedGuide : Component
 {
-    /// <summary>Acceleration and braking (m/s²) the hazard timing assumes the car manages.</summary>
-    public const float PaceAcceleration = 3f, PaceBraking = 6f;
+    /// <summary>
+    /// Accelerations (m/s²) the hazard timing plans with: a pass counts as clear only if it is clear
+    /// both for a car that picks up speed slowly and for a strong one, since the garage has both.
+    /// </summary>
+    public const float PaceAcceleration = 3f, StrongAcceleration = 7f, PaceBraking = 6f;
 
     private AiDriver? driver;
     private CarController? car;
@@ -113,12 +116,18 @@ public sealed class TrackSpeedGuide : Component
             }
         }
         if (next == null || next.Hazard!.Distance - s > 160f) return target;
+        // A jump before the hazard is taken at its own speed: the timing starts again on its landing.
+        var pieces = Track!.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i].IsGap && pieces[i].EndDistance > s && pieces[i].StartDistance < next.Hazard.Distance) return target;
+        }
 
         float v = MathF.Max(0f, car?.ForwardSpeed ?? target);
         double now = Time.TimeSinceStart;
         for (float u = target; u >= 2f; u -= 1f)
         {
-            if (PassesClear(next, s, v, u, now)) return u;
+            if (PassesClear(next, s, v, u, now, PaceAcceleration) && PassesClear(next, s, v, u, now, StrongAcceleration)) return u;
         }
         // No speed gets through the next opening from here: stop short of the hazard and wait,
         // unless the car is already too close to stop, when going on is the better bet.
@@ -130,7 +139,7 @@ public sealed class TrackSpeedGuide : Component
     private const float HazardMargin = 4f;
 
     /// <summary>Whether a car at <paramref name="s"/> doing <paramref name="v"/>, easing to <paramref name="u"/>, gets past the hazard untouched.</summary>
-    private static bool PassesClear(TrackHazardClock clock, float s, float v, float u, double now)
+    private static bool PassesClear(TrackHazardClock clock, float s, float v, float u, double now, float acceleration)
     {
         var hazard = clock.Hazard!;
         float window = hazard.Reach + HazardMargin;
@@ -141,7 +150,7 @@ public sealed class TrackSpeedGuide : Component
             float along = position - hazard.Distance;
             if (along > window) return true;
             if (along > -window && clock.Blocks(now + tau, along)) return false;
-            speed = speed < u ? MathF.Min(u, speed + PaceAcceleration * dt) : MathF.Max(u, speed - PaceBraking * dt);
+            speed = speed < u ? MathF.Min(u, speed + acceleration * dt) : MathF.Max(u, speed - PaceBraking * dt);
             position += speed * dt;
         }
         return false;
