@@ -65,10 +65,10 @@ public static class MainMenuScene
         var column = menu.CreatePanel("Menu Column", MenuUi.Card with { A = 0.82f }, 26);
         column.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(640, 760), new Vector2(70, -70), new Vector2(0, 0.5f));
         var play = MenuUi.Button(column.GameObject, "PlayBtn", "PLAY", controller.PlayBtn, click, new Vector2(0.5f, 1), new Vector2(560, 130), new Vector2(0, -40), MenuUi.Go, 60);
-        var settingsPanel = Settings(canvas, controller, click, out var settingsOk);
+        var options = OptionsScreen.Build(canvas, click);
+        var settingsPanel = Settings(canvas, controller, click, options, out var settingsOk);
         var profilePanel = Profile(canvas, controller, click, avatars, out var create);
         var help = Help(canvas, click, out var helpClose);
-        var options = OptionsScreen.Build(canvas, click);
         MenuUi.Button(column.GameObject, "ProfileBtn", "PROFILE", controller.ShowProfile, click, new Vector2(0.5f, 1), new Vector2(560, 92), new Vector2(0, -192), MenuUi.Calm, 40);
         MenuUi.Button(column.GameObject, "SettingsBtn", "SETTINGS", () => { controller.ShowSettingsPanel(); settingsPanel.SetActive(true); }, click,
             new Vector2(0.5f, 1), new Vector2(272, 92), new Vector2(-144, -304), MenuUi.Calm, 36);
@@ -102,7 +102,7 @@ public static class MainMenuScene
         MenuUi.ClearOfBanner(canvas);
     }
 
-    private static GameObject Settings(GameObject canvas, VXM_MainMenu controller, Engine.Audio.AudioSource click, out UiButton ok)
+    private static GameObject Settings(GameObject canvas, VXM_MainMenu controller, Engine.Audio.AudioSource click, OptionsMenu options, out UiButton ok)
     {
         var panel = MenuUi.Popup(canvas, "Settings Panel", "SETTINGS", out var card, 1000, 800);
         var s = controller.settingsProps;
@@ -115,7 +115,14 @@ public static class MainMenuScene
         s.rightControlOn = ControlSide(card, "ButtonsBtn", "BUTTONS", controller.RightControls, click, -220).GameObject;
         s.leftControlOn = ControlSide(card, "WheelBtn", "STEERING WHEEL", controller.LeftControls, click, 220).GameObject;
 
-        MenuUi.Button(card, "ResetBtn", "RESET PROGRESS", controller.AskReset, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(0, -530), MenuUi.Danger, 32);
+        MenuUi.Button(card, "ResetBtn", "RESET PROGRESS", controller.AskReset, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(-230, -530), MenuUi.Danger, 32);
+        // The desktop's own options (display, volumes, keys, pad, camera, accessibility) are one step on:
+        // the settings chosen here are kept, and the options screen opens in their place.
+        MenuUi.Button(card, "AllOptionsBtn", "MORE OPTIONS...", () =>
+        {
+            controller.KeepSettings();
+            options.GameObject.SetActive(true);
+        }, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(230, -530), MenuUi.Calm, 32);
         MenuUi.Button(card, "SettingsCancelBtn", "CANCEL", controller.HideSettingsPopup, click, new Vector2(0.5f, 0), new Vector2(320, 96), new Vector2(-180, 50), MenuUi.Muted, 40, new Vector2(0.5f, 0));
         ok = MenuUi.Button(card, "SettingsOkBtn", "OK", controller.KeepSettings, click, new Vector2(0.5f, 0), new Vector2(320, 96), new Vector2(180, 50), MenuUi.Go, 40, new Vector2(0.5f, 0));
         return panel;

@@ -38,6 +38,23 @@ public class OptionsScreenTests : MenuTest
     }
 
     [Fact]
+    public void TheSettingsPopupLeadsOnToTheOptionsKeepingWhatWasChangedInIt()
+    {
+        Start(MainMenuScene.Name);
+        Assert.True(UntilScene(MainMenuScene.Name));
+        Press("SettingsBtn");
+        Press("MusicBtn");
+        Assert.False(SaveData.Instance.isMusic);
+        Press("AllOptionsBtn");
+
+        Assert.True(Find<OptionsMenu>().GameObject.ActiveInHierarchy);
+        Assert.False(Find<VXM_MainMenu>().menu_UI.settingsPanel!.ActiveSelf);
+        Assert.False(SaveData.Instance.isMusic);   // kept, as OK keeps it
+        Tap(Stuntline.Engine.Input.Key.Back);
+        Assert.Equal("OptionsBtn", UiSystem.For(Host).Focused?.Name);
+    }
+
+    [Fact]
     public void ArrowsStepTheFocusedValueBothWaysAndEscapeClosesOnlyTheOptions()
     {
         var options = OpenOptions();
