@@ -65,8 +65,13 @@ public sealed class HouseAdScreen : Component
 
     protected override void OnDisable() => ModalKeys.Release(Host, this);
 
-    /// <summary>The player pressed the banner.</summary>
-    public void ClickBanner() => Network?.VisibleBanner?.Click();
+    /// <summary>The player pressed the banner: its events, and in the menus a visit to what it promotes.</summary>
+    public void ClickBanner()
+    {
+        if (Network?.VisibleBanner is not { Creative: { } creative } banner) return;
+        banner.Click();
+        PromotedChoice.Follow(Host, creative.Kind, creative.Index);
+    }
 
     /// <summary>The card's close button (or a key) was pressed.</summary>
     public void CloseCard() => Network?.OpenCard?.CloseByPlayer();

@@ -7,6 +7,7 @@ using Stuntline.Engine.Rendering;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Persistence;
 using Stuntline.Game.Services;
+using Stuntline.Sdk.Ads;
 using static Stuntline.Game.Menus.MenuSteps;
 using GameScene = Stuntline.Game.Persistence.Scenes;
 
@@ -110,6 +111,32 @@ public sealed class VXM_LevelSelection : Component
         RefreshSpecialLevels();
         LogEvents.Instance.Event("level_selection_started", "level_selection_started", "started");
         _myadsmanager?.ShowInterstitialAd(SequenceID);
+        if (PromotedChoice.Take(Host, HouseCreativeKind.Mode, HouseCreativeKind.Level) is { } promoted) ShowPromoted(promoted.Kind, promoted.Index);
+    }
+
+    /// <summary>
+    /// A clicked house advert: a mode is chosen, a level's mode is chosen with its card in focus
+    /// when it is open; a vehicle goes back to the vehicle selection to show it. Left alone while
+    /// the sky or unlock panel asks for a choice.
+    /// </summary>
+    public bool ShowPromoted(HouseCreativeKind kind, int index)
+    {
+        if (leaving) return false;
+        var ui = levelSelectionUI;
+        if (kind == HouseCreativeKind.Vehicle)
+        {
+            PromotedChoice.Keep(Host, kind, index);
+            BackBtn();
+            return true;
+        }
+        if (ui.unlockPanel is { ActiveSelf: true } || ui.skyPanel is { ActiveSelf: true }) return false;
+        int mode = kind == HouseCreativeKind.Mode ? index : 0;
+        if (_savedata.GetLevelsUnlocked(mode) is null || PlayableCount(mode) <= 0) return false;
+        if (ui.specialLevelPanel is { ActiveSelf: true }) NormalLevels();
+        SelectMode(mode);
+        if (kind == HouseCreativeKind.Level && IsOpen(index) && index < levelCards.Count && levelCards[index]?.levelBtn is { } card)
+            UiSystem.For(Host).SetFocus(card, UiSystem.For(Host).FocusVisible);
+        return true;
     }
 
     protected override void OnUpdate()

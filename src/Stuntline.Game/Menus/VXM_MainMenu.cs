@@ -7,6 +7,7 @@ using Stuntline.Engine.Tweening;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Persistence;
 using Stuntline.Game.Services;
+using Stuntline.Sdk.Ads;
 using Stuntline.Vehicles.Control;
 using static Stuntline.Game.Menus.MenuSteps;
 using GameScene = Stuntline.Game.Persistence.Scenes;
@@ -88,6 +89,8 @@ public sealed class VXM_MainMenu : Component
         Host.Audio().Paused = false;
         _gamemanager.showStats = false;
         _gamemanager.isFinished = false;
+        // An advert's choice left waiting is forgotten once the player is back here.
+        PromotedChoice.Forget(Host);
         if (firstScene) StartDelaySave();
 
         InitializeUI();
@@ -170,6 +173,15 @@ public sealed class VXM_MainMenu : Component
         GameObject.Exists(obj) && obj!.Transform.ChildCount > 0 ? obj.Transform.GetChild(0).GameObject : null;
 
     // ---------- buttons ----------
+
+    /// <summary>A clicked house advert: on to the vehicle selection, which shows it or passes it on.</summary>
+    public bool ShowPromoted(HouseCreativeKind kind, int index)
+    {
+        if (leaving) return false;
+        PromotedChoice.Keep(Host, kind, index);
+        PlayBtn();
+        return true;
+    }
 
     public void PlayBtn()
     {

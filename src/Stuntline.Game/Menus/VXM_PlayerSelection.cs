@@ -5,6 +5,7 @@ using Stuntline.Engine.Core;
 using Stuntline.Engine.UI;
 using Stuntline.Game.Persistence;
 using Stuntline.Game.Services;
+using Stuntline.Sdk.Ads;
 using static Stuntline.Game.Menus.MenuSteps;
 using GameScene = Stuntline.Game.Persistence.Scenes;
 
@@ -135,6 +136,27 @@ public sealed class VXM_PlayerSelection : Component
         LogEvents.Instance.Event("player_selection_started", "player_selection_started", "started");
         _myadsmanager?.ShowInterstitialAd(SequenceID);
         ShowArrows();
+        if (PromotedChoice.Take(Host, HouseCreativeKind.Vehicle) is { } promoted) ShowPromoted(promoted.Kind, promoted.Index);
+    }
+
+    /// <summary>
+    /// A clicked house advert: a vehicle is put on show (locked ones too, with their price); a mode
+    /// or a level goes on to the level selection with the vehicle on show, when it is the player's.
+    /// </summary>
+    public bool ShowPromoted(HouseCreativeKind kind, int index)
+    {
+        if (leaving) return false;
+        if (kind == HouseCreativeKind.Vehicle)
+        {
+            if (index >= Count) return false;
+            if (uIElements.buyingPopup is { ActiveSelf: true }) CancelPopup();
+            ScrollSelect(index);
+            return true;
+        }
+        if (OnShow is not { isLocked: false }) return false;
+        PromotedChoice.Keep(Host, kind, index);
+        PlayLevel();
+        return true;
     }
 
     protected override void OnUpdate()
