@@ -134,7 +134,7 @@ public sealed class VXM_MainMenu : Component
     // The saved profile is shown from the start, so a player's name survives a restart on screen too.
     private void ShowProfileOnMenu()
     {
-        if (savedata.ProfileCreated) SetText(menu_UI.profileName, savedata.ProfileName);
+        SetText(menu_UI.profileName, ShownProfileName(savedata));
         var avatar = Avatar(savedata.SelectedAvatar);
         if (avatar != null)
         {
@@ -280,6 +280,13 @@ public sealed class VXM_MainMenu : Component
         SetActive(menu_UI.profilePanel, false);
         StartDelaySave();
     }
+
+    /// <summary>
+    /// The name the menus show for a save: its profile's name cleaned as a typed one is, so a save
+    /// edited by hand to a blank or unprintable name shows "Player Name" instead of nothing.
+    /// </summary>
+    public static string ShownProfileName(SaveData data) =>
+        data.ProfileCreated ? CleanProfileName(data.ProfileName) : DefaultProfileName;
 
     /// <summary>
     /// The name as stored: control characters removed, trimmed, upper-cased the same way on every

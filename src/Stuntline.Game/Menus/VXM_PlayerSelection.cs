@@ -129,7 +129,7 @@ public sealed class VXM_PlayerSelection : Component
         SetInitialValues();
         if (!_savedata.isMusic) Host.Audio().Volume = 0f;
         GetPlayerInfo();
-        SetText(uIElements.profileName, _savedata.ProfileCreated ? _savedata.ProfileName : VXM_MainMenu.DefaultProfileName);
+        SetText(uIElements.profileName, VXM_MainMenu.ShownProfileName(_savedata));
         int avatar = _savedata.SelectedAvatar;
         if (uIElements.profileImg != null && avatar >= 0 && avatar < playerAvatars.Length && playerAvatars[avatar] != null)
             uIElements.profileImg.Sprite = playerAvatars[avatar];

@@ -193,6 +193,18 @@ public sealed class FrontDoorTests : MenuTest
     public void A_profile_name_is_cleaned_before_it_is_stored(string typed, string stored) =>
         Assert.Equal(stored, VXM_MainMenu.CleanProfileName(typed));
 
+    [Theory]
+    [InlineData("\"\"")]
+    [InlineData("\"  \\t \"")]
+    [InlineData("\"\\u0007\"")]
+    [InlineData("null")]
+    public void A_saved_profile_without_a_usable_name_shows_the_default_name(string savedName)
+    {
+        Files.Files[SavePath] = $$"""{ "ProfileName": {{savedName}}, "ProfileCreated": true }""";
+        Start(MainMenuScene.Name);
+        Assert.Equal(VXM_MainMenu.DefaultProfileName, Find<VXM_MainMenu>().menu_UI.profileName!.Text);
+    }
+
     [Fact]
     public void Creating_a_profile_stores_and_shows_the_name_and_avatar()
     {
