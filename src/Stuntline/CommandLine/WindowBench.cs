@@ -105,15 +105,19 @@ public static class WindowBench
         }
     }
 
-    /// <summary>The player's preferences (for the graphics settings) read from the data folder into memory, so nothing is written back.</summary>
-    private static PlatformServices ReadOnlyPlatform(string? dataDir)
+    /// <summary>
+    /// The player's preferences (for the graphics settings) read from the data folder into memory,
+    /// so nothing is written back; read as the game reads them, so a file that is huge, not text or
+    /// not a regular file leaves the defaults in force instead of hanging or filling memory.
+    /// </summary>
+    public static PlatformServices ReadOnlyPlatform(string? dataDir)
     {
         var files = new InMemoryFileStore();
         try
         {
             var folder = dataDir is null ? DataFolders.Default : DataFolders.Resolve(dataDir);
             var path = Path.Combine(folder, FilePreferenceStore.DefaultFileName);
-            if (File.Exists(path)) files.WriteAllTextAtomic(FilePreferenceStore.DefaultFileName, File.ReadAllText(path));
+            if (File.Exists(path)) files.WriteAllTextAtomic(FilePreferenceStore.DefaultFileName, BoundedFileReader.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
