@@ -67,6 +67,7 @@ public sealed class KeyDriver
     private readonly bool[] down = new bool[Keys.Length];
     private readonly double[] changedAt = new double[Keys.Length];
     private int segment = -1;
+    private HazardPacer? pacer;
     private double stuckSince = -1, recoverUntil = -1;
 
     public KeyDriver(InputState input, CarController car, TrackGeometry track)
@@ -192,6 +193,12 @@ public sealed class KeyDriver
         float target = gaps.Exists(g => distance >= g - JumpRunUp && distance <= g) ? planned
             : MathF.Min(planned, line.SafeSpeedAt(distance, MathF.Max(30f, speed * speed / 12f + 10f), CorneringGrip, 6f, 38f));
         if (OnBeam(distance)) target *= BeamCaution;
+        // Moving hazards: wait and go as the blocks leave the road, with room for the keys' slower hands.
+        if (track.Hazards.Count > 0)
+        {
+            pacer ??= new HazardPacer(track, car.Scenes.FindAll<TrackHazardClock>());
+            target = pacer.Pace(distance, MathF.Max(0f, speed), target, now, holdShort: 10f);
+        }
         // In the air the pedals do nothing; keep them as they were.
         if (!grounded) return;
         // Into and round a loop: flat out, never the brake.

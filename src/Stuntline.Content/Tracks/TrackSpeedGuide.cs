@@ -15,15 +15,9 @@ namespace Stuntline.Content.Tracks;
 /// </summary>
 public sealed class TrackSpeedGuide : Component
 {
-    /// <summary>
-    /// Accelerations (m/s²) the hazard timing plans with: a pass counts as clear only if it is clear
-    /// both for a car that picks up speed slowly and for a strong one, since the garage has both.
-    /// </summary>
-    public const float PaceAcceleration = 3f, StrongAcceleration = 7f, PaceBraking = 6f;
-
     private AiDriver? driver;
     private CarController? car;
-    private TrackHazardClock[]? hazards;
+    private HazardPacer? pacer;
     private (float From, float To, bool Exact)[] held = [];
     private float baseGrip;
 
@@ -104,55 +98,7 @@ public sealed class TrackSpeedGuide : Component
     // The level scene is in place before the car is handed over, so its hazards are found once.
     private float HazardPace(float target)
     {
-        hazards ??= [.. Scenes.FindAll<TrackHazardClock>().Where(c => c.Hazard != null).OrderBy(c => c.Hazard!.Distance)];
-        float s = driver!.LineDistance;
-        TrackHazardClock? next = null;
-        foreach (var clock in hazards)
-        {
-            if (clock.Hazard!.Distance + clock.Hazard.Reach + HazardMargin > s)
-            {
-                next = clock;
-                break;
-            }
-        }
-        if (next == null || next.Hazard!.Distance - s > 160f) return target;
-        // A jump before the hazard is taken at its own speed: the timing starts again on its landing.
-        var pieces = Track!.Pieces;
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            if (pieces[i].IsGap && pieces[i].EndDistance > s && pieces[i].StartDistance < next.Hazard.Distance) return target;
-        }
-
-        float v = MathF.Max(0f, car?.ForwardSpeed ?? target);
-        double now = Time.TimeSinceStart;
-        for (float u = target; u >= 2f; u -= 1f)
-        {
-            if (PassesClear(next, s, v, u, now, PaceAcceleration) && PassesClear(next, s, v, u, now, StrongAcceleration)) return u;
-        }
-        // No speed gets through the next opening from here: stop short of the hazard and wait,
-        // unless the car is already too close to stop, when going on is the better bet.
-        float hold = next.Hazard.Distance - next.Hazard.Reach - HazardMargin - 4f - s;
-        if (hold < -3f) return target;
-        return hold <= 0f ? 0f : MathF.Min(target, MathF.Sqrt(2f * PaceBraking * 0.6f * hold));
-    }
-
-    private const float HazardMargin = 4f;
-
-    /// <summary>Whether a car at <paramref name="s"/> doing <paramref name="v"/>, easing to <paramref name="u"/>, gets past the hazard untouched.</summary>
-    private static bool PassesClear(TrackHazardClock clock, float s, float v, float u, double now, float acceleration)
-    {
-        var hazard = clock.Hazard!;
-        float window = hazard.Reach + HazardMargin;
-        const float dt = 0.05f;
-        float speed = v, position = s;
-        for (float tau = 0f; tau < 30f; tau += dt)
-        {
-            float along = position - hazard.Distance;
-            if (along > window) return true;
-            if (along > -window && clock.Blocks(now + tau, along)) return false;
-            speed = speed < u ? MathF.Min(u, speed + acceleration * dt) : MathF.Max(u, speed - PaceBraking * dt);
-            position += speed * dt;
-        }
-        return false;
+        pacer ??= new HazardPacer(Track!, Scenes.FindAll<TrackHazardClock>());
+        return pacer.Pace(driver!.LineDistance, MathF.Max(0f, car?.ForwardSpeed ?? target), target, Time.TimeSinceStart);
     }
 }

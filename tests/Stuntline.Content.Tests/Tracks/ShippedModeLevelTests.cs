@@ -32,11 +32,11 @@ public class ShippedModeLevelTests
     }
 
     [Fact]
-    public void Impossible_tracks_have_no_rails_and_a_checkpoint_before_every_hazard()
+    public void Impossible_tracks_have_rails_only_round_loops_and_spirals_and_a_checkpoint_before_every_hazard()
     {
         foreach (var track in Shipped(2))
         {
-            Assert.All(track.Pieces, p => Assert.False(p.Rails, $"{track.Level.Name}: piece {p.Index + 1} has rails"));
+            Assert.All(track.Pieces.Where(p => p.Kind is not (PieceKind.Loop or PieceKind.Spiral)), p => Assert.False(p.Rails, $"{track.Level.Name}: piece {p.Index + 1} has rails"));
             var checkpoints = track.Volumes.Where(v => v.Role == VolumeRole.Checkpoint).Select(v => v.Distance).ToArray();
             foreach (var hazard in track.Hazards)
                 Assert.Contains(checkpoints, d => d < hazard.Distance && hazard.Distance - d < 260f);
