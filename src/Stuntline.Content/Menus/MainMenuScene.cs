@@ -115,14 +115,14 @@ public static class MainMenuScene
         s.rightControlOn = ControlSide(card, "ButtonsBtn", "BUTTONS", controller.RightControls, click, -220).GameObject;
         s.leftControlOn = ControlSide(card, "WheelBtn", "STEERING WHEEL", controller.LeftControls, click, 220).GameObject;
 
-        MenuUi.Button(card, "ResetBtn", "RESET PROGRESS", controller.AskReset, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(-230, -530), MenuUi.Danger, 32);
+        MenuUi.Button(card, "ResetBtn", "RESET PROGRESS", controller.AskReset, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(-230, -550), MenuUi.Danger, 32);
         // The desktop's own options (display, volumes, keys, pad, camera, accessibility) are one step on:
         // the settings chosen here are kept, and the options screen opens in their place.
         MenuUi.Button(card, "AllOptionsBtn", "MORE OPTIONS...", () =>
         {
             controller.KeepSettings();
             options.GameObject.SetActive(true);
-        }, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(230, -530), MenuUi.Calm, 32);
+        }, click, new Vector2(0.5f, 1), new Vector2(420, 76), new Vector2(230, -550), MenuUi.Calm, 32);
         MenuUi.Button(card, "SettingsCancelBtn", "CANCEL", controller.HideSettingsPopup, click, new Vector2(0.5f, 0), new Vector2(320, 96), new Vector2(-180, 50), MenuUi.Muted, 40, new Vector2(0.5f, 0));
         ok = MenuUi.Button(card, "SettingsOkBtn", "OK", controller.KeepSettings, click, new Vector2(0.5f, 0), new Vector2(320, 96), new Vector2(180, 50), MenuUi.Go, 40, new Vector2(0.5f, 0));
         return panel;

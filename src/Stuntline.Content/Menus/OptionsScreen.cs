@@ -14,13 +14,15 @@ namespace Stuntline.Content.Menus;
 /// </summary>
 public static class OptionsScreen
 {
-    private const float Width = 1400, Height = 900, RowGap = 78;
+    private const float Width = 1400, Height = 960, RowGap = 72;
 
     public static OptionsMenu Build(GameObject canvas, AudioSource click)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var panel = MenuUi.Popup(canvas, "Options Panel", "OPTIONS", out var card, Width, Height);
         var menu = panel.AddComponent<OptionsMenu>();
+        menu.selectedTabColour = MenuUi.Accent;
+        menu.tabColour = MenuUi.CardLight;
 
         for (int i = 0; i < OptionsMenu.Tabs.Length; i++)
         {
@@ -49,7 +51,7 @@ public static class OptionsScreen
             }
         }
 
-        menu.message = MenuUi.Label(card, "Options Message", "", 30, MenuUi.Gold, new Vector2(0.5f, 0), new Vector2(1200, 50), new Vector2(0, 140));
+        menu.message = MenuUi.Label(card, "Options Message", "", 30, MenuUi.Gold, new Vector2(0.5f, 0), new Vector2(1200, 50), new Vector2(0, 160));
         MenuUi.Button(card, "OptionsResetBtn", "RESET TO DEFAULTS", menu.ResetToDefaults, click, new Vector2(0.5f, 0), new Vector2(460, 84), new Vector2(-260, 40), MenuUi.Muted, 32);
         var back = MenuUi.Button(card, "OptionsBackBtn", "BACK", menu.Close, click, new Vector2(0.5f, 0), new Vector2(460, 84), new Vector2(260, 40), MenuUi.Go, 36);
         MenuUi.FocusOnShow(panel, first ?? back);

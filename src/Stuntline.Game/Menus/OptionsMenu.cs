@@ -39,6 +39,8 @@ public sealed class OptionsMenu : Component
     /// <summary>The tab pages, in the order of <see cref="Tabs"/>; one shows at a time.</summary>
     public List<GameObject> pages = new();
     public List<UiButton> tabButtons = new();
+    /// <summary>The open tab's face and the others', set by the layout.</summary>
+    public Engine.Rendering.Color selectedTabColour = new(1f, 0.55f, 0.1f), tabColour = new(0.15f, 0.19f, 0.3f);
     public UiText? message;
 
     /// <summary>Runs when the screen closes (to give the focus back to whatever opened it).</summary>
@@ -225,7 +227,7 @@ public sealed class OptionsMenu : Component
         }
         for (int i = 0; i < tabButtons.Count; i++)
         {
-            if (Exists(tabButtons[i]) && tabButtons[i].TargetGraphic is { } g) g.Tint = i == tab ? Engine.Rendering.Color.White : new Engine.Rendering.Color(0.6f, 0.6f, 0.65f);
+            if (Exists(tabButtons[i]) && tabButtons[i].TargetGraphic is { } g) g.Color = i == tab ? selectedTabColour : tabColour;
         }
         Refresh();
         Say("");
