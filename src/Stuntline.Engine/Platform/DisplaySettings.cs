@@ -23,7 +23,7 @@ public sealed class DisplaySettings : IHostSystem
 {
     /// <summary>Window sizes offered, smallest first; those larger than the monitor are left out.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> CommonSizes =
-        [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+        [(960, 540), (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
 
     public DisplayMode Mode { get; set; } = DisplayMode.Windowed;
 
