@@ -94,6 +94,10 @@ public sealed class TutorialCues : Component
             shownFor = 0f;
             return;
         }
+        // Under the start card or the pause panel the game stands still, and a slow-motion shot
+        // has its own pace: moving a message on then would set the game running again (the chain
+        // puts time back to normal), so the message waits, and its reading time with it.
+        if (Time.TimeScale < 1f) return;
         shownFor += Time.UnscaledDeltaTime;
         int step = Tutorial.x - 1;
         if (step < 0 || step >= Cues.Length || shownFor < ReadSeconds || !Done(Cues[step])) return;

@@ -476,6 +476,38 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(tutorial.MsgPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Holding_up_under_the_first_levels_card_or_the_pause_panel_leaves_the_game_frozen(bool paused)
+    {
+        StartLevel(1);
+        Assert.True(RaceStarted());
+        var ui = Controller.gameplay_UI;
+        var car = Controller.activeCar!;
+        Assert.True(Until(() => ui.instructionPanel!.ActiveSelf, 3f));
+        if (paused)
+        {
+            Press("StartBtn");
+            Seconds(0.2f);
+            Tap(Key.P);
+            Assert.True(ui.pausePanel!.ActiveSelf);
+        }
+        var start = car.Transform.Position;
+
+        // The tutorial's first message asks for UP; doing it under a frozen card must not start the game.
+        Host.Input.SetKey(Key.Up, true);
+        Seconds(3f);
+        Assert.Equal(0f, Host.Time.TimeScale);
+        Assert.True(Vector3.Distance(car.Transform.Position, start) < 0.01f);
+
+        if (paused) Tap(Key.P);
+        else Press("StartBtn");
+        Seconds(3f);
+        Host.Input.SetKey(Key.Up, false);
+        Assert.True(Vector3.Distance(car.Transform.Position, start) > 10f, "once the game runs, UP drives the car");
+    }
+
     private void Tap(Key key)
     {
         Host.Input.SetKey(key, true);
