@@ -33,6 +33,21 @@ public static class LevelTutorial
         ("Checkpoints keep your place: a crash puts you back at the last one", TutorialCue.Checkpoint),
     ];
 
+    /// <summary>A message in the words of a pad player, whose keys are the pad's sticks, triggers and buttons.</summary>
+    public static string PadText(string text, TutorialCue cue)
+    {
+        var keys = VehicleSettings.Instance.Bindings;
+        return cue switch
+        {
+            TutorialCue.Throttle => "Hold RT (or GAS) to drive",
+            TutorialCue.Steer => "The left stick or the d-pad steers: small moves hold your line",
+            TutorialCue.Brake => $"LT brakes, {keys.Pad(DrivingAction.Handbrake)} pulls the handbrake",
+            TutorialCue.Nitro when text.StartsWith("Keep", StringComparison.Ordinal) => $"Keep your speed: hold {keys.Pad(DrivingAction.Nitro)} for nitro before the ramp",
+            TutorialCue.Nitro => $"Hold {keys.Pad(DrivingAction.Nitro)} (or NITRO) for a boost",
+            _ => text,
+        };
+    }
+
     /// <summary>The messages of a level of a mode (0-based), empty where the level teaches nothing.</summary>
     public static IReadOnlyList<(string Text, TutorialCue Cue)> StepsFor(int mode, int level, bool special) =>
         mode != GtGameplayScene.Mode || special ? [] : level switch
@@ -55,6 +70,8 @@ public static class LevelTutorial
             var text = panel.GameObject.CreateText($"Tutorial Message {i + 1}", steps[i].Text, 34, GameplayUi.Gold, new Vector2(1060, 70));
             text.Bold = true;
             text.GameObject.Ui().Stretch();
+            var (keyboard, cue) = steps[i];
+            DevicePrompt.Add(text, pad => pad ? PadText(keyboard, cue) : keyboard);
             text.GameObject.SetActive(false);
             messages[i] = text.GameObject;
         }

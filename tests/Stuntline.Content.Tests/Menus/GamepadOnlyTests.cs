@@ -105,6 +105,10 @@ public sealed class GamepadOnlyTests : MenuTest
         Tap(GamepadButton.South);
         Assert.False(controller.gameplay_UI.instructionPanel!.ActiveSelf, $"focus {Focused} visible {UiSystem.For(Host).FocusVisible} scale {Host.Time.TimeScale}");
 
+        // The first lesson speaks of the trigger, not of the keys.
+        Assert.True(Until(() => Shown("Tutorial Message 1"), 3f));
+        Assert.Equal("Hold RT (or GAS) to drive", Text("Tutorial Message 1"));
+
         var start = car.Transform.Position;
         Pad.SetAxis(GamepadAxis.RightTrigger, 1f);
         Assert.True(Until(() => car.SpeedKmh > 40f, 8f), "the right trigger did not drive the car");
