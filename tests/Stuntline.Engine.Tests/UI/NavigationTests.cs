@@ -46,6 +46,30 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Down_from_a_wide_button_reaches_the_pair_under_it_and_sideways_stays_in_the_row()
+    {
+        // A menu column: one wide button, a half-width pair, another wide button.
+        var f = new UiFixture();
+        var (wide, _) = f.Button("Profile", 400, 200);
+        wide.GameObject.Ui().SizeDelta = new Vector2(420, 100);
+        f.Button("Settings", 300, 310);
+        f.Button("Options", 500, 310);
+        var (help, _) = f.Button("Help", 400, 420);
+        help.GameObject.Ui().SizeDelta = new Vector2(420, 100);
+
+        f.Press(Key.Down);
+        Assert.Equal("Profile", f.Ui.Focused?.Name);
+        f.Press(Key.Down);
+        Assert.Equal("Settings", f.Ui.Focused?.Name);
+        f.Press(Key.Right);   // the help button below is nearer by its centre
+        Assert.Equal("Options", f.Ui.Focused?.Name);
+        f.Press(Key.Down);
+        Assert.Equal("Help", f.Ui.Focused?.Name);
+        f.Press(Key.Up);
+        Assert.Equal("Settings", f.Ui.Focused?.Name);
+    }
+
+    [Fact]
     public void Tab_cycles_through_reachable_widgets_and_Shift_Tab_goes_back()
     {
         var (f, _) = Grid();
