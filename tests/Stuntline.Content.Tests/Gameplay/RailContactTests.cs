@@ -23,6 +23,9 @@ public sealed class RailContactTests : GameplaySceneTest
         { 7, 11, 0.75f, 140f, 10f },
         { 8, 7, 0.25f, 140f, 25f },
         { 8, 9, 0.5f, 140f, 25f },
+        // At a booster's speed, as a pad just before a bend sends the car in.
+        { 7, 11, 0.6f, 180f, 25f },
+        { 8, 7, 0.3f, 180f, 15f },
     };
 
     [Theory]
