@@ -166,7 +166,8 @@ public static class LevelValidation
     public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0, bool special = false) =>
         Drive(mode, index, new DriveSettings { Vehicle = vehicle, FrameSeconds = frameSeconds, TimeLimit = timeLimit, Special = special });
 
-    public static LevelRun Drive(int mode, int index, DriveSettings settings)
+    /// <param name="observe">Called after every frame with its number and the player's car position, once the car is there.</param>
+    public static LevelRun Drive(int mode, int index, DriveSettings settings, Action<int, System.Numerics.Vector3>? observe = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         bool special = settings.Special;
@@ -196,6 +197,7 @@ public static class LevelValidation
             for (int frame = 0; frame < maxFrames; frame++)
             {
                 run.Step();
+                if (observe != null && controller.activeCar is { } car) observe(frame, car.Transform.Position);
                 var recorder = run.Recorder;
                 // A plain run must win a race; a crash run or a keys run must get the car home.
                 if (recorder?.FinishedAt is { } t) return Finish(Outcome(true, t, null), host, mustWin: !settings.Keys && settings.WreckPastCheckpoint == null);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Stuntline.Engine.Animation;
 using Stuntline.Engine.Audio;
@@ -42,6 +41,7 @@ public sealed partial class VXM_GameController
         int seconds = Math.Max(0, level.timeInSeconds);
         totalMinutes = seconds / 60;
         totalSeconds = seconds % 60;
+        ClockLabels.Prepare(seconds);
         SetTime();
         StartTimer();
     }
@@ -110,13 +110,11 @@ public sealed partial class VXM_GameController
 
         // Sixty borrowed seconds are a whole minute still to go: show it as one.
         int shownMinutes = totalSeconds == 60 ? totalMinutes + 1 : totalMinutes;
-        _Minutes = shownMinutes.ToString(CultureInfo.InvariantCulture);
-        _Seconds = totalSeconds.ToString(CultureInfo.InvariantCulture);
-        if (shownMinutes <= 9) _Minutes = _Zero + _Minutes;
-        if (totalSeconds < 10) _Seconds = _Zero + _Seconds;
-        else if (totalSeconds == 60) _Seconds = _Zero + _Zero;
-
-        levelTime = _Minutes + _Colon + _Seconds;
+        int shownSeconds = totalSeconds == 60 ? 0 : totalSeconds;
+        // The texts are kept ones, so the clock's tick makes no new string.
+        _Minutes = ClockLabels.TwoDigits(shownMinutes);
+        _Seconds = ClockLabels.TwoDigits(shownSeconds);
+        levelTime = _Zero == "0" && _Colon == " : " ? ClockLabels.Label(shownMinutes, shownSeconds) : _Minutes + _Colon + _Seconds;
         SetText(gameplay_UI.levelTime, levelTime);
     }
 

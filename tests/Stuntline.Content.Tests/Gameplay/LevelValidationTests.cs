@@ -78,3 +78,33 @@ public sealed class LevelValidationTests
         Assert.Equal(20, TrackLibrary.Count(0));
     }
 }
+
+[Collection(GameplayCollection.Name)]
+public sealed class LevelDeterminismTests
+{
+    // A level with a camera shot in slow motion, one with moving hazards, and a race with rivals,
+    // each driven twice with another level in between: nothing left over from one run, read from the
+    // clock or taken from a hash order may change how the next one goes.
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    public void A_level_driven_twice_in_one_process_goes_the_same_way(int mode, int index)
+    {
+        var first = Traced(mode, index);
+        LevelValidation.Drive(0, 0);
+        var second = Traced(mode, index);
+
+        Assert.True(first.Run.Finished, first.Run.ToString());
+        Assert.Equal(first.Run, second.Run);
+        Assert.Equal(first.Path, second.Path);
+    }
+
+    /// <summary>The run and where the car was every half second of it.</summary>
+    private static (LevelRun Run, List<System.Numerics.Vector3> Path) Traced(int mode, int index)
+    {
+        var path = new List<System.Numerics.Vector3>();
+        var run = LevelValidation.Drive(mode, index, new DriveSettings(), observe: (frame, car) => { if (frame % 25 == 0) path.Add(car); });
+        return (run, path);
+    }
+}

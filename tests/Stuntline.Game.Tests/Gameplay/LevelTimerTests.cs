@@ -30,6 +30,27 @@ public sealed class LevelTimerTests : GameStateTest
     }
 
     [Fact]
+    public void TheClockTicksDownAWholeLevelWithoutMakingANewString()
+    {
+        var c = new VXM_GameController { totalMinutes = 12, totalSeconds = 0 };
+        ClockLabels.Prepare(12 * 60);
+        c.SetTime();
+        var seen = new List<string>(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (c.totalMinutes > 0 || c.totalSeconds > 0)
+        {
+            c.totalSeconds--;
+            c.SetTime();
+            if (seen.Count < seen.Capacity) seen.Add(c.levelTime!);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("00 : 00", c.levelTime);
+        Assert.Equal(["11 : 59", "11 : 58"], seen.Take(2));
+    }
+
+    [Fact]
     public void TimerStartsFromTheLevelsTimeAndTicksInRealSecondsAcrossTheMinute()
     {
         world.Level = l => (l.isTimeBased, l.timeInSeconds) = (true, 61);
