@@ -20,6 +20,10 @@ for mode in 0 1 2 3; do
     echo "mode $mode level $level done" >&2
   done
 done
+# A crowded race: the first race level with 16 and with 64 cars on the track.
+for cars in 16 64; do
+  "${game[@]}" bench --mode 3 --level 1 --seconds 30 --cars "$cars" >"$out/cars-$cars.txt" 2>&1
+done
 start=$(date +%s.%N)
 "${game[@]}" validate-levels >"$out/validate.txt" 2>&1
 end=$(date +%s.%N)
@@ -55,6 +59,12 @@ for path in sorted(glob.glob(os.path.join(out, "w-*.txt"))):
 validate = open(os.path.join(out, "validate.txt")).read()
 game_seconds = sum(float(m.group(1)) for line in validate.splitlines() if (m := re.search(r"\s([\d.]+) s\b", line)))
 cold = num(r"First frame drawn (\d+) ms", open(os.path.join(out, "cold.txt")).read())
+def cars(n):
+    path = os.path.join(out, f"cars-{n}.txt")
+    if not os.path.exists(path): return "not measured"
+    warm = open(path).read().partition("  warm:")[2]
+    median, p99 = num(r"median ([\d.]+)", warm), num(r"p99 ([\d.]+)", warm)
+    return "not measured" if median is None else f"{median:.2f} (p99 {p99:.2f})"
 def cell(key, fmt):
     if key not in rows: return "not measured"
     value, where = rows[key]
@@ -69,4 +79,5 @@ print(f"| cold start to first drawn frame | <= 0.5 s | {f'{cold:.0f} ms' if cold
 print(f"| level load, first / warm | <= 150 ms | {cell('load first', '{:.0f} ms')} / {cell('load warm', '{:.0f} ms')} |")
 print(f"| validate-levels, game seconds per wall second | >= 500 | {game_seconds / max(1e-6, end - start):.0f} ({game_seconds:.0f} s of levels in {end - start:.1f} s) |")
 print(f"| peak memory, windowed | <= 200 MB | {cell('memory', '{:.0f} MB')} |")
+print(f"| 16 / 64 cars on one track, game CPU per frame, warm median | <= 1 / <= 4 ms | {cars(16)} / {cars(64)} ms |")
 PY

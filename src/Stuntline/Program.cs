@@ -138,8 +138,13 @@ public static class Program
             Console.Error.WriteLine($"stuntline: level {options.Level ?? 1} of mode {mode} cannot be loaded: {broken}");
             return UsageError;
         }
+        if (options.Cars != null && (mode != RaceGameplayScene.Mode || options.Window))
+        {
+            Console.Error.WriteLine($"stuntline: --cars goes with a headless bench of a race (--mode {RaceGameplayScene.Mode})");
+            return UsageError;
+        }
         if (options.Window) return WindowBenchCommand(mode, options);
-        Quietly(options, () => Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds)));
+        Quietly(options, () => Console.WriteLine(BenchCommand.Run(mode, options.Level ?? 1, options.Seconds ?? BenchCommand.DefaultSeconds, options.Cars)));
         return 0;
     }
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using Stuntline.Content;
 using Stuntline.Content.Gameplay;
 using Stuntline.Content.Tracks;
+using Stuntline.Engine.Core;
+using Stuntline.Engine.Scenes;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.UI;
@@ -53,14 +55,51 @@ public static class BenchCommand
     /// <summary>Frames a level may take to build its track and car before the bench gives up waiting.</summary>
     public const int MaxLoadFrames = 600;
 
-    public static BenchReport Run(int mode, int level, float seconds)
+    /// <summary>Most cars a race bench puts on one track.</summary>
+    public const int MaxCars = 64;
+
+    /// <param name="cars">A race only: this many cars on the track, the player's among them; the
+    /// level's own rivals first, then copies of them on further rows of the grid. Null: the level as it is.</param>
+    public static BenchReport Run(int mode, int level, float seconds, int? cars = null)
     {
-        var first = RunOnce(mode, level, seconds, "first run", warmupFrames: 0);
-        var warm = RunOnce(mode, level, seconds, "warm", WarmupFrames);
-        return new BenchReport($"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", first, warm);
+        var first = RunOnce(mode, level, seconds, "first run", warmupFrames: 0, cars);
+        var warm = RunOnce(mode, level, seconds, "warm", WarmupFrames, cars);
+        string field = cars is { } n ? $", {n} cars" : "";
+        return new BenchReport($"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name}{field})", first, warm);
     }
 
-    private static BenchResult RunOnce(int mode, int level, float seconds, string label, int warmupFrames)
+    /// <summary>Cars a race level starts with: the player and the level's rivals.</summary>
+    public static int CarsOf(int mode, int level) => TrackLibrary.Get(mode, level - 1).Level.Rivals.Count + 1;
+
+    /// <summary>
+    /// Fills the race's grid up to <paramref name="cars"/> cars before its start places them: the
+    /// level's rivals over again, three abreast in rows behind its own slots.
+    /// </summary>
+    private static void AddCars(HeadlessHost host, TrackGeometry track, int cars)
+    {
+        var start = host.Scenes.FindFirst<StartAnimation>() ?? throw new InvalidOperationException("the race has no start");
+        int own = start.aiTemplates.Length;
+        if (own == 0 || cars - 1 <= own) return;
+        float from = TrackBuilder.GridSlot(track.Level, own - 1).Distance;
+        var templates = new ObjectTemplate?[cars - 1];
+        var slots = new Transform?[cars - 1];
+        Array.Copy(start.aiTemplates, templates, own);
+        Array.Copy(start.aiSpawnPoints, slots, own);
+        var grid = host.Scenes.ActiveScene.CreateObject("Bench Grid");
+        for (int i = own; i < templates.Length; i++)
+        {
+            int extra = i - own;
+            var frame = track.FrameAt(from + TrackBuilder.GridSpacing * (extra / 3 + 1));
+            var slot = host.Scenes.ActiveScene.CreateObject($"Bench Slot {i + 1}", grid.Transform);
+            slot.Transform.SetPositionAndRotation(frame.PointAt((extra % 3 - 1) * 3.4f, track.Level.Spawn.Height), frame.Rotation);
+            slots[i] = slot.Transform;
+            templates[i] = start.aiTemplates[extra % own];
+        }
+        start.aiTemplates = templates;
+        start.aiSpawnPoints = slots;
+    }
+
+    private static BenchResult RunOnce(int mode, int level, float seconds, string label, int warmupFrames, int? cars)
     {
         GameStatics.Reset();
         VehicleSettings.ResetToDefaults();
@@ -68,6 +107,7 @@ public static class BenchCommand
         {
             long loadStart = Stopwatch.GetTimestamp();
             var (host, controller) = LevelValidation.StartHeadless(mode, level - 1, Seed, "/bench");
+            if (cars is { } n) AddCars(host, TrackLibrary.Get(mode, level - 1), n);
             // The track comes in additively during the setup sequence: loaded once the car stands on it.
             for (int f = 0; f < MaxLoadFrames && controller.activeCar == null; f++) host.RunFrame(FrameSeconds);
             double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;

@@ -35,6 +35,8 @@ public sealed class LaunchOptions
 
     /// <summary>Seconds of game time the bench command drives.</summary>
     public int? Seconds { get; set; }
+    /// <summary>Cars on the track in a race bench; null: the level's own field.</summary>
+    public int? Cars { get; set; }
     /// <summary>The bench command draws in the window instead of running headless.</summary>
     public bool Window { get; set; }
     public string? Screenshot { get; set; }

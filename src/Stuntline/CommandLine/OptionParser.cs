@@ -80,6 +80,8 @@ public static class OptionParser
             TryPositive(v, out var n) && n <= BenchCommand.MaxSeconds
                 ? Set(() => o.Seconds = n)
                 : $"--seconds wants a whole number from 1 to {BenchCommand.MaxSeconds}, not '{v}'"),
+        new("--cars", "N", $"with bench on a race (--mode 3): put N cars on the track, 2 to {BenchCommand.MaxCars}", static (o, v) =>
+            TryInRange(v, 2, BenchCommand.MaxCars, out var n) ? Set(() => o.Cars = n) : $"--cars wants a whole number from 2 to {BenchCommand.MaxCars}, not '{v}'"),
         new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
         new("--jobs", "N", "with validate-levels: drive the levels in N worker processes (1: in this one; default half the cores)", static (o, v) =>
             TryInRange(v, 1, 64, out var n) ? Set(() => o.Jobs = n) : $"--jobs wants a whole number from 1 to 64, not '{v}'"),
