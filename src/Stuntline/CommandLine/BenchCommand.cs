@@ -68,8 +68,8 @@ public static class BenchCommand
         return new BenchReport($"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name}{field})", first, warm);
     }
 
-    /// <summary>Cars a race level starts with: the player and the level's rivals.</summary>
-    public static int CarsOf(int mode, int level) => TrackLibrary.Get(mode, level - 1).Level.Rivals.Count + 1;
+    /// <summary>Cars on the track at the end of the last run, the player's and the rivals' (0 outside a race), for checking the field.</summary>
+    public static int LastRaceCars { get; private set; }
 
     /// <summary>
     /// Fills the race's grid up to <paramref name="cars"/> cars before its start places them: the
@@ -98,6 +98,8 @@ public static class BenchCommand
         start.aiTemplates = templates;
         start.aiSpawnPoints = slots;
     }
+
+    private static bool Exists(GameObject car) => GameObject.Exists(car);
 
     private static BenchResult RunOnce(int mode, int level, float seconds, string label, int warmupFrames, int? cars)
     {
@@ -136,6 +138,7 @@ public static class BenchCommand
                 }
                 LevelValidation.PressStartIfAsked(host, controller);
             }
+            LastRaceCars = host.Scenes.FindFirst<StartAnimation>() is { aiCars.Count: > 0 } race ? race.aiCars.Count(Exists) + 1 : 0;
             double steps = (host.Time.FixedTime - fixedStart) / host.Time.FixedDeltaTime / frames;
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);

@@ -34,6 +34,17 @@ public class BenchCommandTests
     }
 
     [Fact]
+    public void A_crowded_race_puts_every_car_asked_for_on_the_track()
+    {
+        var report = BenchCommand.Run(mode: 3, level: 1, seconds: 1f, cars: 12);
+
+        Assert.Contains("12 cars", report.Level);
+        int crowded = BenchCommand.LastRaceCars;
+        BenchCommand.Run(mode: 3, level: 1, seconds: 1f);
+        Assert.Equal((12, 4), (crowded, BenchCommand.LastRaceCars));
+    }
+
+    [Fact]
     public void Bench_takes_a_level_without_a_mode_and_a_number_of_seconds()
     {
         var result = OptionParser.Parse(["bench", "--level", "4", "--seconds", "5"]);

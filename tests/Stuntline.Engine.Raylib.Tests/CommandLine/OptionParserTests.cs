@@ -63,6 +63,8 @@ public class OptionParserTests
     [InlineData("--memory-mb wants a whole number above 0", "--memory-mb", "0")]
     [InlineData("--seed wants a whole number", "--seed", "1.5")]
     [InlineData("--seconds wants a whole number from 1 to 3600", "bench", "--seconds", "36000000")]
+    [InlineData("--cars wants a whole number from 2 to 64", "bench", "--cars", "65")]
+    [InlineData("--cars wants a whole number from 2 to 64", "bench", "--cars", "1")]
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "1280")]
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "0x720")]
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "1280x-720")]
