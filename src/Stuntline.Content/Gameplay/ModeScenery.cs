@@ -271,7 +271,7 @@ internal sealed class MeshMerge(string name)
     /// </summary>
     public void OrientedBox(Vector3 centre, Vector3 along, Vector3 across, Vector3 size, Color color)
     {
-        var up = Vector3.UnitY;
+        var up = MathUtil.Up;
         Add(Primitives.Cube(size), v => centre + along * v.X + up * v.Y + across * v.Z, n => Vector3.Normalize(along * n.X + up * n.Y + across * n.Z), color);
     }
 
