@@ -227,6 +227,9 @@ public sealed class WheelCollider : Component
     /// <summary>Spin in degrees per second, positive rolling forward.</summary>
     public float RotationSpeed => AngularSpeed * MathUtil.Rad2Deg;
 
+    /// <summary>Stops the wheel's spin, for a car put down at rest: spin kept from before would drive it off.</summary>
+    public void StopSpin() => AngularSpeed = 0f;
+
     /// <summary>The share of the body's mass this wheel carries, kg.</summary>
     public float SprungMass => Sprung;
 

@@ -250,6 +250,9 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         SetBlur(0f);
         isBooter = isDead = canBlast = inSpiral = false;
         CancelCall(EndBoosterCall);
+        // At rest where the revive put it, wheels, gear and steering too: the wheels may have spun on
+        // the throttle all through the wreck's wait.
+        if (_VehicleController != null) _VehicleController.Teleport(Transform.Position, Transform.Rotation);
         if (_Rigid != null)
         {
             _Rigid.Velocity = Vector3.Zero;

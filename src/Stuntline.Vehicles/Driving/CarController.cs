@@ -206,6 +206,7 @@ public sealed partial class CarController : Component
             Body.Velocity = Vector3.Zero;
             Body.AngularVelocity = Vector3.Zero;
         }
+        foreach (var w in wheels) w.StopSpin();
         Powertrain.Reset();
         steerAngle = 0f;
     }

@@ -117,6 +117,33 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.True(car.SpeedKmh > 0.8f * fresh && car.SpeedKmh > 40f, $"revived {car.SpeedKmh:0} km/h, fresh {fresh:0} km/h");
     }
 
+    [Fact]
+    public void A_car_revived_with_the_throttle_held_through_its_fall_stays_at_rest_on_the_brakes()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+
+        // The player keeps the throttle down all the way through the fall and the countdown.
+        Host.Input.SetKey(Key.Up, true);
+        car.Teleport(controller.resetPosition - new Vector3(0f, 25f, 0f), car.Transform.Rotation);
+        Assert.True(Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 5f));
+        Assert.True(Until(() => !controller.gameplay_UI.chancePanel!.ActiveSelf, 6f));
+        Host.Input.SetKey(Key.Up, false);
+        Host.Input.SetKey(Key.Down, true);
+
+        // On the brake pedal the car may back away once stopped, but it never drives off forwards.
+        float fastest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Seconds(Frame);
+            fastest = MathF.Max(fastest, car.ForwardSpeed);
+        }
+        Host.Input.SetKey(Key.Down, false);
+        Assert.True(fastest < 2f, $"the revived car reached {fastest:0.0} m/s forwards on the brakes");
+    }
+
     private void PointAt(string name) =>
         Host.Input.MousePosition = Stuntline.Engine.UI.UiSystem.ScreenCenterOf(Host.Scenes.FindObject(name)!.Transform);
 

@@ -136,4 +136,29 @@ public class CarDrivingTests
         float grip = Slip(false), slide = Slip(true);
         Assert.True(slide > grip + 1f, $"side speed with handbrake {slide}, without {grip}");
     }
+
+    [Fact]
+    public void A_teleport_puts_the_car_down_at_rest_with_its_wheels_stopped()
+    {
+        var (host, car) = FlatGround();
+        car.Teleport(car.Transform.Position + new Vector3(0f, 50f, 0f), car.Transform.Rotation);
+        car.Body!.UseGravity = false;
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
+        host.StepSeconds(2f);
+        Assert.Equal(0, car.GroundedWheelCount);
+        Assert.All(car.Wheels, w => Assert.True(w.Rpm > 1000f, $"{w.Name} spun only to {w.Rpm} rpm in the air"));
+
+        // Put back on the road with the pedals let go, as a revive does: it stays where it was put.
+        car.Teleport(new Vector3(0f, 0.6f, 0f), car.Transform.Rotation);
+        car.Body.UseGravity = true;
+        car.DriverInput = new DriverInput(0f, 0f, 0f);
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+        float fastest = 0f;
+        for (int i = 0; i < 60 * 2; i++)
+        {
+            host.Step();
+            fastest = MathF.Max(fastest, MathF.Abs(car.ForwardSpeed));
+        }
+        Assert.True(fastest < 0.5f, $"the car set down at rest reached {fastest:0.0} m/s along the road");
+    }
 }
