@@ -57,10 +57,16 @@ internal static class MenuSteps
     }
 
     /// <summary>The back key (Escape) or the pad's East button went down this frame.</summary>
-    public static bool BackPressed(GameHost host)
+    public static bool BackPressed(GameHost host) => !ModalKeys.Held(host) && BackKeyWentDown(host);
+
+    /// <summary>
+    /// The back key or the pad's East went down this frame, outside text editing, whatever screen
+    /// is up: for a screen laid over the others, which answers the back key itself.
+    /// </summary>
+    public static bool BackKeyWentDown(GameHost host)
     {
         var input = host.Input;
-        if (UiSystem.For(host).IsEditingText || ModalKeys.Held(host)) return false;
+        if (UiSystem.For(host).IsEditingText) return false;
         if (input.WasKeyPressed(Key.Back)) return true;
         foreach (var pad in input.Gamepads)
             if (pad.Connected && pad.WasButtonPressed(GamepadButton.East)) return true;

@@ -86,7 +86,7 @@ public sealed class OptionsMenu : Component
             Capture();
             return;
         }
-        if (BackKey())
+        if (MenuSteps.BackKeyWentDown(Host))
         {
             Close();
             return;
@@ -134,7 +134,8 @@ public sealed class OptionsMenu : Component
         var action = row.Binding!.Value;
         string? problem = null;
         bool done = false;
-        if (Input.WasKeyPressed(Key.Back) || Input.WasKeyPressed(Key.Escape))
+        // The back key, Escape or the pad's East leave the binding as it was.
+        if (Input.WasKeyPressed(Key.Escape) || MenuSteps.BackKeyWentDown(Host))
         {
             done = true;
             Say("Kept as it was.");
@@ -144,15 +145,10 @@ public sealed class OptionsMenu : Component
             problem = Keys.TryBind(action, key);
             done = true;
         }
-        else if (PressedButton() is { } button && button != GamepadButton.East)
+        else if (PressedButton() is { } button)
         {
             problem = Keys.TryBind(action, button);
             done = true;
-        }
-        else if (Input.Gamepads.Any(p => p.Connected && p.WasButtonPressed(GamepadButton.East)))
-        {
-            done = true;
-            Say("Kept as it was.");
         }
         if (!done) return;
         capturing = null;
@@ -185,16 +181,6 @@ public sealed class OptionsMenu : Component
         return null;
     }
 
-    private bool BackKey()
-    {
-        if (UiSystem.For(Host).IsEditingText) return false;
-        if (Input.WasKeyPressed(Key.Back)) return true;
-        foreach (var pad in Input.Gamepads)
-        {
-            if (pad.Connected && pad.WasButtonPressed(GamepadButton.East)) return true;
-        }
-        return false;
-    }
 
     /// <summary>Bound to a row's button: one step forward, or for a key row, wait for the key.</summary>
     public void Press(OptionRow row)
