@@ -165,10 +165,13 @@ public sealed class GameplayKeys : Component
     }
 
     // The car has been handed to the player (before that the start cinematic plays); its controls
-    // hide while a crash counts down or the finish plays, and a pause is still the player's then.
+    // hide while a crash counts down or the finish plays, and a pause is still the player's then
+    // (the wreck itself takes no driving input while it waits).
     private bool UnderWay =>
         Controls is { ActiveInHierarchy: true }
-        || (GameObject.Exists(Controller!.activeCar) && Controller.activeCar!.GetComponent<Stuntline.Vehicles.Driving.CarController>() is { AcceptsInput: true });
+        || (GameObject.Exists(Controller!.activeCar)
+            && (Controller.activeCar!.GetComponent<Stuntline.Vehicles.Driving.CarController>() is { AcceptsInput: true }
+                || Controller.activeCar.GetComponent<Stuntline.Game.Gameplay.VehicleManager>() is { IsWrecked: true }));
 }
 
 /// <summary>

@@ -49,6 +49,12 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     private float ownDrag;
     private bool dragEased;
 
+    /// <summary>
+    /// The player's car is wrecked and waits for its revive: it takes no driving input meanwhile (the
+    /// pause and the other run keys are the gameplay's own and still answer).
+    /// </summary>
+    public bool IsWrecked { get; private set; }
+
     private static GameManager Game => GameManager.Instance;
 
     private bool IsBoosting => isBooter || (_GameController != null && _GameController.isNitro);
@@ -192,6 +198,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         {
             if (!Game.isFinished) PadRumble.Crash(Host);
             Game.isFinished = true;
+            HoldInput();
             SetActive(nitroEffect, false);
             _GameController?.CheckLevelStatus();
         }
@@ -231,6 +238,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     {
         if (vehicleType == VehicleType.Player && !Game.isFinished) PadRumble.Crash(Host);
         Game.isFinished = true;
+        HoldInput();
         HoldCamera(true);
         var outOfSight = new Vector3(0f, 1000f, 0f);
         Transform.Position = outOfSight;
@@ -263,7 +271,18 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         }
         dragEased = false;
         if (angleAdjuster != null) angleAdjuster.Enabled = true;
+        if (IsWrecked && _VehicleController != null) _VehicleController.AcceptsInput = true;
+        IsWrecked = false;
         HoldCamera(false);
+    }
+
+    // The wreck stands on its brakes until the revive: held keys would otherwise spin its wheels up
+    // in the air and turn them, all through the countdown.
+    private void HoldInput()
+    {
+        if (vehicleType != VehicleType.Player || _VehicleController == null || !_VehicleController.AcceptsInput) return;
+        _VehicleController.AcceptsInput = false;
+        IsWrecked = true;
     }
 
     // While the wreck waits out of sight for its revive, the driving camera stays where the crash

@@ -144,6 +144,40 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.True(fastest < 2f, $"the revived car reached {fastest:0.0} m/s forwards on the brakes");
     }
 
+    [Theory]
+    [InlineData(false)]   // off the road into the dead zone
+    [InlineData(true)]    // wrecked on a hurdle: lifted out of sight to wait
+    public void A_wreck_waiting_for_its_revive_does_not_answer_the_driving_keys(bool hurdle)
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        var controller = Controller;
+        var car = controller.activeCar!.GetComponent<CarController>()!;
+
+        Host.Input.SetKey(Key.Up, true);
+        if (hurdle) car.GetComponent<VehicleManager>()!.DestroyVehicle();
+        else car.Teleport(controller.resetPosition - new Vector3(0f, 25f, 0f), car.Transform.Rotation);
+        Assert.True(Until(() => controller.gameplay_UI.chancePanel!.ActiveSelf, 5f));
+
+        // Throttle and steering held all through the countdown: the wheels neither spin nor turn.
+        Host.Input.SetKey(Key.Right, true);
+        float fastestWheel = 0f, steer = 0f;
+        while (controller.gameplay_UI.chancePanel!.ActiveSelf)
+        {
+            Seconds(Frame);
+            foreach (var w in car.Wheels) fastestWheel = MathF.Max(fastestWheel, MathF.Abs(w.Rpm));
+            steer = MathF.Max(steer, MathF.Abs(car.SteerAngle));
+        }
+        Host.Input.SetKey(Key.Right, false);
+        Assert.True(fastestWheel < 50f, $"the wreck's wheels spun at {fastestWheel:0} rpm on the throttle");
+        Assert.True(steer < 1f, $"the wreck's wheels steered {steer:0.0}°");
+
+        // Revived, the car is the player's again.
+        Seconds(2f);
+        Host.Input.SetKey(Key.Up, false);
+        Assert.True(car.SpeedKmh > 15f, $"the revived car made only {car.SpeedKmh:0} km/h in 2 s on the throttle");
+    }
+
     private void PointAt(string name) =>
         Host.Input.MousePosition = Stuntline.Engine.UI.UiSystem.ScreenCenterOf(Host.Scenes.FindObject(name)!.Transform);
 
