@@ -7,7 +7,8 @@ set -u
 window_seconds=${1:-10}
 cd "$(dirname "$0")/.."
 dotnet build src/Stuntline -c Release >/dev/null || exit 1
-game=(dotnet src/Stuntline/bin/Release/net10.0/stuntline.dll)
+# The precompiled copy the Release build publishes: what the README's run command starts.
+game=(dotnet src/Stuntline/bin/Release/net10.0/precompiled/stuntline.dll)
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 

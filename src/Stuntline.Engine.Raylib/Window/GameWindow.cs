@@ -113,7 +113,9 @@ public static class GameWindow
     private static void LogFirstFrame()
     {
         var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info($"First frame drawn {sinceLaunch.TotalMilliseconds:0} ms after launch.");
+        // Code compiled on first use is what the precompiled build saves; the figure shows whether it did.
+        var compiling = System.Runtime.JitInfo.GetCompilationTime();
+        Log.Info($"First frame drawn {sinceLaunch.TotalMilliseconds:0} ms after launch ({compiling.TotalMilliseconds:0} ms of it compiling code).");
     }
 
     /// <summary>Quits at the next frame on <paramref name="signal"/> (which arrives on another thread); null where the system has no such signal.</summary>

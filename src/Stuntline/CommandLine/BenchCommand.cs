@@ -17,14 +17,15 @@ namespace Stuntline.CommandLine;
 
 /// <summary>Frame-time figures of one run of a level's CPU frame (no drawing).</summary>
 public sealed record BenchResult(
-    string Run, double LoadMs, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
-    double StepsPerFrame, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2)
+    string Run, double LoadMs, double LoadCompileMs, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
+    double StepsPerFrame, double FramesCompileMs, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
-          {Run}: level loaded in {LoadMs:0.0} ms, then {Frames} frames at 60 fps
+          {Run}: level loaded in {LoadMs:0.0} ms ({LoadCompileMs:0.0} ms of it compiling code), then {Frames} frames at 60 fps
             frame ms     mean {MeanMs:0.000}  median {MedianMs:0.000}  p95 {P95Ms:0.000}  p99 {P99Ms:0.000}  max {MaxMs:0.000}
             physics      {StepsPerFrame:0.00} steps per frame
+            compiling    {FramesCompileMs:0.0} ms of code compiled on first use during the frames
             allocated    {BytesPerFrame:0} bytes per frame (median {MedianFrameBytes}, most in one frame {MaxFrameBytes}; {AllocatingFrames} frames allocate)
             collections  gen0 {Gen0}  gen1 {Gen1}  gen2 {Gen2}
         """);
@@ -108,23 +109,27 @@ public static class BenchCommand
         try
         {
             long loadStart = Stopwatch.GetTimestamp();
+            var compileStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var (host, controller) = LevelValidation.StartHeadless(mode, level - 1, Seed, "/bench");
             if (cars is { } n) AddCars(host, TrackLibrary.Get(mode, level - 1), n);
             // The track comes in additively during the setup sequence: loaded once the car stands on it.
             for (int f = 0; f < MaxLoadFrames && controller.activeCar == null; f++) host.RunFrame(FrameSeconds);
             double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+            double compileMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compileStart).TotalMilliseconds;
 
             int frames = Math.Max(1, (int)MathF.Round(Math.Clamp(seconds, 0f, MaxSeconds) / FrameSeconds));
             var times = new double[frames];
             var bytes = new long[frames];
             double fixedStart = 0;
             int gen0 = 0, gen1 = 0, gen2 = 0;
+            var framesCompileStart = TimeSpan.Zero;
             for (int f = -warmupFrames; f < frames; f++)
             {
                 if (f == 0)
                 {
                     fixedStart = host.Time.FixedTime;
                     (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                    framesCompileStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
@@ -140,14 +145,15 @@ public static class BenchCommand
             }
             LastRaceCars = host.Scenes.FindFirst<StartAnimation>() is { aiCars.Count: > 0 } race ? race.aiCars.Count(Exists) + 1 : 0;
             double steps = (host.Time.FixedTime - fixedStart) / host.Time.FixedDeltaTime / frames;
+            double framesCompileMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - framesCompileStart).TotalMilliseconds;
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
             var sortedBytes = (long[])bytes.Clone();
             Array.Sort(sortedBytes);
             return new BenchResult(
-                label, loadMs, frames,
+                label, loadMs, compileMs, frames,
                 times.Average(), Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1],
-                steps, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1], bytes.Count(b => b > 0),
+                steps, framesCompileMs, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1], bytes.Count(b => b > 0),
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         }
         finally
