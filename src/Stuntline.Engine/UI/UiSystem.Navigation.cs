@@ -119,10 +119,12 @@ public sealed partial class UiSystem
 
         if (dir != Vector2.Zero)
         {
-            heldDirection = dir;
+            // Only a press that moved the focus repeats when held: an arrow pressed where nothing
+            // takes the focus (the accelerator while driving) must not walk a panel that opens
+            // under it off its main button.
+            heldDirection = MoveFocus(dir) ? dir : Vector2.Zero;
             heldFor = 0;
             nextRepeat = NavigationRepeatDelay;
-            MoveFocus(dir);
             return;
         }
         // A direction held down keeps moving, after a pause, as keys repeat in text.
@@ -133,7 +135,7 @@ public sealed partial class UiSystem
             if (heldFor >= nextRepeat)
             {
                 nextRepeat += NavigationRepeatInterval;
-                MoveFocus(held);
+                if (!MoveFocus(held)) heldDirection = Vector2.Zero;
                 return;
             }
         }

@@ -207,4 +207,30 @@ public class NavigationTests
         Assert.Equal("Card9", f.Ui.Focused?.Name);
         Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void An_arrow_held_since_before_a_panel_opened_leaves_its_focus_where_it_was_put_and_Enter_presses_it()
+    {
+        // The accelerator held while driving, where nothing takes the focus, must not walk the
+        // result panel's focus off its main button when the panel opens under the held key.
+        var f = new UiFixture();
+        var panel = f.Root.CreateUiChild("Panel").Stretch().GameObject;
+        f.Button("Video", 640, 300, panel);
+        var (next, nextClicks) = f.Button("Next", 640, 450, panel);
+        panel.SetActive(false);
+        f.Input.SetKey(Key.Up, true);
+        f.Host.StepSeconds(1f);
+
+        panel.SetActive(true);
+        f.Ui.SetFocus(next, visible: true);
+        f.Host.StepSeconds(1f);
+        Assert.Equal("Next", f.Ui.Focused?.Name);
+        f.Press(Key.Enter);   // the pause panel's RESUME, pressed with the accelerator still down
+        Assert.Equal(1, nextClicks());
+
+        // Pressed again on the panel, the arrow moves the focus as ever.
+        f.Input.SetKey(Key.Up, false);
+        f.Press(Key.Up);
+        Assert.Equal("Video", f.Ui.Focused?.Name);
+    }
 }
