@@ -106,6 +106,9 @@ public sealed class TutorialCues : Component
     {
         if (Tutorial == null || !Exists(Tutorial) || Controller == null || !Exists(Controller)) return;
         firstRevivePoint ??= Controller.resetPosition;
+        // Once the run has its result there is nothing left to teach: keys still held over the
+        // finish must not move the chain on.
+        if (Controller.RunSettled) return;
         if (!Tutorial.nextMsg)
         {
             shownFor = 0f;
@@ -119,6 +122,16 @@ public sealed class TutorialCues : Component
         int step = Tutorial.x - 1;
         if (step < 0 || step >= Cues.Length || shownFor < ReadSeconds || !Done(Cues[step])) return;
         Tutorial.ShowInstruction(Tutorial.x);
+    }
+
+    // The chain brings its next message up on a timer; after the finish it would stand over the
+    // result card, so the banner stays hidden until a revive puts the run under way again.
+    protected override void OnLateUpdate()
+    {
+        if (Tutorial == null || !Exists(Tutorial) || Controller == null || !Exists(Controller)) return;
+        if (Tutorial.MsgPanel is not { } panel || !GameObject.Exists(panel)) return;
+        bool shown = Tutorial.nextMsg && !Controller.RunSettled;
+        if (panel.ActiveSelf != shown) panel.SetActive(shown);
     }
 
     private bool Done(TutorialCue cue)

@@ -14,6 +14,9 @@ public sealed partial class VXM_GameController
     // timer or crash cannot settle the same run twice.
     private bool runSettled;
 
+    /// <summary>The run has a result (completed or failed) and is not under way again.</summary>
+    public bool RunSettled => runSettled;
+
     // A crash's revive counting down; a result ends it, so it cannot put the car back later.
     private Sequence? reviving;
 

@@ -537,6 +537,28 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(tutorial.MsgPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_tutorial_banner_goes_when_the_run_ends_and_teaches_nothing_over_the_result()
+    {
+        StartLevel(1);
+        Assert.True(RaceStarted());
+        Assert.True(Until(() => Controller.gameplay_UI.instructionPanel!.ActiveSelf, 3f));
+        Press("StartBtn");
+        var tutorial = Host.Scenes.FindFirst<GameTutorial>()!;
+        Host.Input.SetKey(Key.Up, true);
+        Seconds(0.5f);
+        Assert.True(tutorial.MsgPanel!.ActiveInHierarchy);
+
+        // A short first level is over before the chain is: the next message would come up over the result card.
+        Controller.LevelComplete();
+        for (int i = 0; i < 30; i++)
+        {
+            Seconds(0.5f);
+            Assert.False(tutorial.MsgPanel.ActiveInHierarchy);
+        }
+        Host.Input.SetKey(Key.Up, false);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
