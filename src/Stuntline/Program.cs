@@ -1,4 +1,5 @@
 using Stuntline.CommandLine;
+using Stuntline.Content.Audio;
 using Stuntline.Content;
 using Stuntline.Content.Gameplay;
 using Stuntline.Content.Tracks;
@@ -33,6 +34,8 @@ public static class Program
         }
 
         if (options.Command == "validate-levels") return ValidateLevels(options, args);
+        // The menus and the first level find their sounds made by the time they ask.
+        GameSounds.PrepareInBackground();
         if (options.Command == "bench") return Bench(options);
 
         var catalog = GameContent.CreateCatalog();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Stuntline.Engine.Audio;
 
 namespace Stuntline.Content.Audio;
@@ -9,14 +10,45 @@ namespace Stuntline.Content.Audio;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    // Each sound is made once, by whichever thread asks first; others asking meanwhile wait for it.
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal);
 
-    private static AudioClip Get(string name, Func<float[]> make)
+    private static AudioClip Get(string name, Func<float[]> make) =>
+        Clips.GetOrAdd(name, static (key, make) => new Lazy<AudioClip>(() => AudioClip.FromSamples(key, make(), Synth.Rate)), make).Value;
+
+    /// <summary>Worker threads that make the sounds ahead: enough to be done before a level needs them, few enough to leave the start its cores.</summary>
+    public const int PreparingThreads = 2;
+
+    /// <summary>
+    /// Starts making every sound on <see cref="PreparingThreads"/> worker threads, the music loops
+    /// first (the menu theme before all: the main menu plays it), so neither the menus nor a
+    /// level's load wait for synthesis; a sound asked for before it is ready is waited for, never
+    /// made twice.
+    /// </summary>
+    public static void PrepareInBackground()
     {
-        lock (Clips)
+        var queue = new ConcurrentQueue<Func<object>>(
+        [
+            () => MenuTheme, () => Music, () => MusicDrive, () => MegaMusic, () => ImpossibleMusic, () => Cheer,
+            () => ButtonClick, () => Win, () => Lose, () => GameComplete, () => CountdownTick, () => CountdownBeep,
+            () => CountdownGo, () => NitroLoop, () => NitroStart, () => NitroPick, () => CheckPoint, () => Crash,
+            () => Whoosh, () => SkidLoop, () => EngineLoop, () => VoiceOvers,
+        ]);
+        for (int i = 0; i < PreparingThreads; i++) ThreadPool.QueueUserWorkItem(static queue => Prepare(queue), queue, preferLocal: false);
+    }
+
+    private static void Prepare(ConcurrentQueue<Func<object>> queue)
+    {
+        while (queue.TryDequeue(out var make))
         {
-            if (!Clips.TryGetValue(name, out var clip)) Clips[name] = clip = AudioClip.FromSamples(name, make(), Synth.Rate);
-            return clip;
+            try
+            {
+                make();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or OutOfMemoryException)
+            {
+                // The sound keeps its failure; the scene that asks for it meets it there, on the main thread.
+            }
         }
     }
 

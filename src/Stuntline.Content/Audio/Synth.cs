@@ -15,6 +15,9 @@ internal sealed class Synth
     public Synth(float seconds) => buffer = new float[Math.Max(1, (int)(seconds * Rate))];
 
     public int Length => buffer.Length;
+
+    /// <summary>The mix so far, before any looping or scaling.</summary>
+    internal ReadOnlySpan<float> Mix => buffer;
     public float Seconds => (float)buffer.Length / Rate;
 
     public static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
@@ -27,17 +30,34 @@ internal sealed class Synth
     public Synth Tone(float start, float length, float freq, float volume, float attack = 0.005f, float decay = 3f, float bend = 1f, float brightness = 0.3f)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
-        double phase = 0;
-        for (int i = 0; i < n && s0 + i < buffer.Length; i++)
+        int end = Math.Min(n, buffer.Length - s0);
+        if (end <= 0) return this;
+        // The pitch glides linearly, so the phase step of sample i is w + g i: the wave is a point
+        // turned by a step that itself turns by g, with no sine per sample. A voice that starts
+        // before the buffer starts its phase at the first sample it writes.
+        double w = 2 * Math.PI * freq / Rate;
+        double g = w * (bend - 1f) / (length * Rate);
+        double decayStep = Math.Exp(-decay / (double)Rate);
+        double attackPerSample = 1.0 / (Math.Max(attack, 1e-4f) * (double)Rate);
+        int first = Math.Max(0, -s0);
+        double phase = w + g * first;
+        double stepAngle = w + g * (first + 1);
+        var (sin, cos) = Math.SinCos(phase);
+        var (stepSin, stepCos) = Math.SinCos(stepAngle);
+        var (glideSin, glideCos) = Math.SinCos(g);
+        double fade = Math.Pow(decayStep, first);
+        double second = brightness * 0.5, third = brightness * 0.25;
+        // Every voice fades out over its last 5 ms so nothing clicks off.
+        int release = Math.Min(110, n / 4);
+        for (int i = first; i < end; i++)
         {
-            if (s0 + i < 0) continue;
-            float t = (float)i / Rate;
-            float f = freq * (1f + (bend - 1f) * t / length);
-            phase += 2 * Math.PI * f / Rate;
-            float env = MathF.Min(1f, t / MathF.Max(attack, 1e-4f)) * MathF.Exp(-decay * t) * Release(i, n);
-            float p = (float)phase;
-            float wave = MathF.Sin(p) + brightness * 0.5f * MathF.Sin(2f * p) + brightness * 0.25f * MathF.Sin(3f * p);
-            buffer[s0 + i] += wave * env * volume;
+            double env = Math.Min(1.0, i * attackPerSample) * fade * (i > n - release ? (double)(n - i) / release : 1.0);
+            // sin 2p and sin 3p from sin p and cos p.
+            double wave = sin + second * 2 * sin * cos + third * sin * (3 - 4 * sin * sin);
+            buffer[s0 + i] += (float)(wave * env * volume);
+            fade *= decayStep;
+            (sin, cos) = (sin * stepCos + cos * stepSin, cos * stepCos - sin * stepSin);
+            (stepSin, stepCos) = (stepSin * glideCos + stepCos * glideSin, stepCos * glideCos - stepSin * glideSin);
         }
         return this;
     }
@@ -46,22 +66,32 @@ internal sealed class Synth
     public Synth Noise(float start, float length, float volume, float fromHz, float toHz, float attack = 0.01f, float decay = 2f, float highPass = 0f)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
+        int end = Math.Min(n, buffer.Length - s0);
         float low = 0f, lowForHigh = 0f;
-        for (int i = 0; i < n && s0 + i < buffer.Length; i++)
+        bool sweeps = fromHz != toHz;
+        float a = 1f - MathF.Exp(-2f * MathF.PI * fromHz / Rate);
+        float h = highPass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * highPass / Rate) : 0f;
+        double decayStep = Math.Exp(-decay / (double)Rate), fade = 1.0;
+        double attackPerSample = 1.0 / (Math.Max(attack, 1e-4f) * (double)Rate);
+        int release = Math.Min(110, n / 4);
+        for (int i = 0; i < end; i++)
         {
-            float t = (float)i / Rate;
-            float cut = fromHz + (toHz - fromHz) * t / length;
-            float a = 1f - MathF.Exp(-2f * MathF.PI * cut / Rate);
+            if (sweeps)
+            {
+                float cut = fromHz + (toHz - fromHz) * ((float)i / Rate) / length;
+                a = 1f - MathF.Exp(-2f * MathF.PI * cut / Rate);
+            }
+            // The filters run from the voice's start even where it begins before the buffer does.
             low += (NextNoise() - low) * a;
             float sample = low;
             if (highPass > 0f)
             {
-                float h = 1f - MathF.Exp(-2f * MathF.PI * highPass / Rate);
                 lowForHigh += (sample - lowForHigh) * h;
                 sample -= lowForHigh;
             }
-            float env = MathF.Min(1f, t / MathF.Max(attack, 1e-4f)) * MathF.Exp(-decay * t) * Release(i, n);
-            if (s0 + i >= 0) buffer[s0 + i] += sample * env * volume;
+            double env = Math.Min(1.0, i * attackPerSample) * fade * (i > n - release ? (double)(n - i) / release : 1.0);
+            fade *= decayStep;
+            if (s0 + i >= 0) buffer[s0 + i] += (float)(sample * env * volume);
         }
         return this;
     }
@@ -113,13 +143,6 @@ internal sealed class Synth
             for (int i = 0; i < samples.Length; i++) samples[i] *= k;
         }
         return samples;
-    }
-
-    /// <summary>A 5 ms fade at the end of every voice so nothing clicks off.</summary>
-    private static float Release(int i, int n)
-    {
-        int r = Math.Min(110, n / 4);
-        return i > n - r ? (float)(n - i) / r : 1f;
     }
 
     private float NextNoise()

@@ -121,8 +121,9 @@ public static class GtGameplayScene
         turn.Enabled = false;
         if (ui.Records.instructionPanel is { } card) card.AddComponent<OrbitWhileShown>().Rotation = turn;
 
-        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(modeIndex), i => TrackLibrary.Get(modeIndex, i)) }];
-        if (modeIndex == Mode) controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.GetSpecial, skipBroken: true);
+        // Every level of the mode has its record, but only the one played has its track built.
+        controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(modeIndex), i => TrackLibrary.Outline(modeIndex, i)) }];
+        if (modeIndex == Mode) controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.SpecialOutline, skipBroken: true);
         controller.playerProps = [.. VehicleDesigns.All.Select(d => new Gameplay_PlayerProps
         {
             player = VehicleTemplates.Create(d),
@@ -176,15 +177,15 @@ public static class GtGameplayScene
 
     /// <summary>
     /// One record per level: its gameplay values and a spawn point in this scene at the track's spawn
-    /// pose. A level that cannot be loaded gets an empty record, so it costs no other level.
+    /// pose. A level whose file cannot be read gets an empty record, so it costs no other level.
     /// </summary>
-    private static Gameplay_Level_Props[] Levels(Scene scene, string groupName, int count, Func<int, TrackGeometry> trackOf, bool skipBroken = false)
+    private static Gameplay_Level_Props[] Levels(Scene scene, string groupName, int count, Func<int, LevelOutline> trackOf, bool skipBroken = false)
     {
         var group = scene.CreateObject(groupName);
         var levels = new Gameplay_Level_Props[count];
         for (int i = 0; i < levels.Length; i++)
         {
-            TrackGeometry track;
+            LevelOutline track;
             try
             {
                 track = trackOf(i);

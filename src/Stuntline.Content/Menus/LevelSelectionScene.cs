@@ -157,7 +157,7 @@ public static class LevelSelectionScene
             int row = i / columns, column = i % columns;
             var b = MenuUi.Button(panel, $"SpecialLevelBtn{i + 1}", "", () => controller.SpecialLevelBtn(index), click, new Vector2(0.5f, 0.5f), new Vector2(width, height),
                 new Vector2((column - (columns - 1) / 2f) * (width + gap), ((rows - 1) / 2f - row) * (height + gap) + 10), MenuUi.CardLight);
-            string name = TrackLibrary.GetSpecial(i).Level.Name;
+            string name = TrackLibrary.SpecialOutline(i).Level.Name;
             MenuUi.Label(b.GameObject, "Special Number", $"SPECIAL {i + 1:00}", 28, MenuUi.Gold, new Vector2(0.5f, 1), new Vector2(480, 44), new Vector2(0, -36), bold: true);
             MenuUi.Label(b.GameObject, "Special Name", name.ToUpperInvariant(), 44, Color.White, new Vector2(0.5f, 0.5f), new Vector2(480, 70), new Vector2(0, 4), bold: true);
             var status = MenuUi.Label(b.GameObject, "Special Status", "", 32, MenuUi.Soft, new Vector2(0.5f, 0), new Vector2(480, 50), new Vector2(0, 36));

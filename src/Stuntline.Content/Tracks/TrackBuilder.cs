@@ -58,6 +58,22 @@ public static class TrackBuilder
         return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line) { Grid = grid };
     }
 
+    /// <summary>
+    /// What a level's track says without building it: the level as read and the pose its car starts
+    /// at (the same pose <see cref="Build"/> gives). Only the centre line is laid out; throws
+    /// <see cref="LevelFileException"/> when that cannot stand.
+    /// </summary>
+    public static LevelOutline Outline(LevelDefinition level)
+    {
+        var structural = LevelChecks.Check(level);
+        if (structural.Count > 0) throw new LevelFileException(level.SourceName, structural);
+        var (frames, _) = CenterLine(level);
+        var problems = new List<string>();
+        if (level.Laps != null) CloseCircuit(frames, problems);
+        if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
+        return new LevelOutline(level, Pose(frames, level.Spawn.Distance, level.Spawn.Offset, level.Spawn.Height));
+    }
+
     /// <summary>Metres between the grid slots of a race, along the road.</summary>
     public const float GridSpacing = 8f;
 

@@ -115,6 +115,9 @@ public sealed record TrackPieceSpan(
     public float Length => EndDistance - StartDistance;
 }
 
+/// <summary>A level as read and the pose its car starts at: what is known of a level without building its track.</summary>
+public sealed record LevelOutline(LevelDefinition Level, TrackPose Spawn);
+
 /// <summary>A world position and rotation.</summary>
 public readonly record struct TrackPose(Vector3 Position, Quaternion Rotation);
 

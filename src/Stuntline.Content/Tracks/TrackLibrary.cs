@@ -16,6 +16,8 @@ public static class TrackLibrary
     // Keyed by file, so a test's own level folder never shares a built track with the shipped one.
     private static readonly ConcurrentDictionary<string, Lazy<TrackGeometry>> Built = new(StringComparer.Ordinal);
 
+    private static readonly ConcurrentDictionary<string, Lazy<LevelOutline>> Outlines = new(StringComparer.Ordinal);
+
     /// <summary>Number of shipped levels of a mode.</summary>
     public static int Count(int mode) => LevelFile.ShippedFiles(mode).Count;
 
@@ -26,10 +28,57 @@ public static class TrackLibrary
         if ((uint)index >= (uint)files.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Mode {mode} ships {files.Count} levels; ask for index 0 to {files.Count - 1}.");
         var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => TrackBuilder.Load(file))).Value;
-        if (track.Level.Index != index || track.Level.Mode != mode)
-            throw new LevelFileException(track.Level.SourceName, [$"says mode {track.Level.Mode} index {track.Level.Index}, but it is file {index + 1} of mode {mode}"]);
+        CheckPlace(track.Level, mode, index);
         return track;
     }
+
+    private static void CheckPlace(LevelDefinition level, int mode, int index)
+    {
+        if (level.Index != index || level.Mode != mode)
+            throw new LevelFileException(level.SourceName, [$"says mode {level.Mode} index {level.Index}, but it is file {index + 1} of mode {mode}"]);
+    }
+
+    private static void CheckSpecialPlace(LevelDefinition level, int index)
+    {
+        if (level.Index != index || level.Mode != 0)
+            throw new LevelFileException(level.SourceName, [$"says mode {level.Mode} index {level.Index}, but it is special level file {index + 1} (mode 0)"]);
+    }
+
+    /// <summary>
+    /// A mode's level as read and the pose its car starts at, without building its track (the
+    /// gameplay scene keeps a record of every level of its mode but plays one). Throws
+    /// <see cref="LevelFileException"/> as <see cref="Get"/> does for faults found that far.
+    /// </summary>
+    public static LevelOutline Outline(int mode, int index)
+    {
+        var files = LevelFile.ShippedFiles(mode);
+        if ((uint)index >= (uint)files.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Mode {mode} ships {files.Count} levels; ask for index 0 to {files.Count - 1}.");
+        var outline = OutlineOf(files[index]);
+        CheckPlace(outline.Level, mode, index);
+        return outline;
+    }
+
+    /// <summary>A special level as read and the pose its car starts at, as <see cref="Outline"/>.</summary>
+    public static LevelOutline SpecialOutline(int index)
+    {
+        var files = LevelFile.ShippedSpecialFiles();
+        if ((uint)index >= (uint)files.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {files.Count} special levels; ask for index 0 to {files.Count - 1}.");
+        var outline = OutlineOf(files[index]);
+        CheckSpecialPlace(outline.Level, index);
+        return outline;
+    }
+
+    private static LevelOutline OutlineOf(string file)
+    {
+        // A track already built says the same, and its file need not be read again.
+        if (Built.TryGetValue(file, out var built) && built.IsValueCreated) return new LevelOutline(built.Value.Level, built.Value.Spawn);
+        return Outlines.GetOrAdd(file, static file => new Lazy<LevelOutline>(() => TrackBuilder.Outline(LevelFile.Load(file)))).Value;
+    }
+
+    /// <summary>Whether a level file's track has been built in this process (for checking that loads build only what they play).</summary>
+    internal static bool IsBuilt(string file) => Built.TryGetValue(file, out var built) && built.IsValueCreated;
 
 
     /// <summary>Number of shipped special levels.</summary>
@@ -42,8 +91,7 @@ public static class TrackLibrary
         if ((uint)index >= (uint)files.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {files.Count} special levels; ask for index 0 to {files.Count - 1}.");
         var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => TrackBuilder.Load(file))).Value;
-        if (track.Level.Index != index || track.Level.Mode != 0)
-            throw new LevelFileException(track.Level.SourceName, [$"says mode {track.Level.Mode} index {track.Level.Index}, but it is special level file {index + 1} (mode 0)"]);
+        CheckSpecialPlace(track.Level, index);
         return track;
     }
 

@@ -12,7 +12,7 @@ namespace Stuntline.Engine.Platform;
 /// A file that cannot be read as preferences is moved aside (never replaced) and the store starts
 /// empty. Safe from any thread.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed partial class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
@@ -21,7 +21,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Made at build time, so reading the preferences at start-up inspects no types.
+        TypeInfoResolver = PreferenceJson.Default,
     };
+
+    [JsonSourceGenerationOptions(WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(StoreFile))]
+    private sealed partial class PreferenceJson : JsonSerializerContext;
 
     private readonly object gate = new();
     private readonly IFileStore files;
