@@ -30,34 +30,114 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>Space around each glyph in the atlas, as the drawing library leaves it.</summary>
+    private const int GlyphPadding = 4;
+
+    private const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
+
+    private static readonly object PreparingGate = new();
+    private static Task<Atlas?>[]? preparing;
+
+    /// <summary>
+    /// Starts rasterising both fonts' glyphs into atlases with their mipmaps on worker threads,
+    /// which needs no window: the window opens meanwhile, and <see cref="Load"/> only uploads them.
+    /// (Made on the graphics side, the mipmaps cost a software renderer over a tenth of a second of
+    /// the start.) Safe to call more than once.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        lock (PreparingGate) preparing ??= [Task.Run(() => Prepare(RegularFile)), Task.Run(() => Prepare(BoldFile))];
+    }
+
     public static UiFonts Load()
     {
-        var codepoints = Codepoints();
-        var (regular, ownsRegular) = LoadFirst("DejaVuSans.ttf", codepoints);
-        var (bold, ownsBold) = LoadFirst("DejaVuSans-Bold.ttf", codepoints);
+        PrepareInBackground();
+        Task<Atlas?>[] atlases;
+        lock (PreparingGate)
+        {
+            atlases = preparing!;
+            // A later window prepares its own.
+            preparing = null;
+        }
+        var (regular, ownsRegular) = Upload(atlases[0].GetAwaiter().GetResult());
+        var (bold, ownsBold) = Upload(atlases[1].GetAwaiter().GetResult());
+        if (!ownsRegular) Log.Warn($"UI font {RegularFile} not found in content/fonts or the system fonts; using the built-in font.");
         if (!ownsBold) bold = regular;
         return new UiFonts(regular, bold, ownsRegular, ownsBold);
     }
 
-    private static (Font, bool Owned) LoadFirst(string file, int[] codepoints)
+    /// <summary>A font's glyphs and atlas image (with mipmaps) in the drawing library's memory, not yet on the graphics side.</summary>
+    private sealed unsafe class Atlas(GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
     {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public Image Image { get; } = image;
+    }
+
+    private static unsafe Atlas? Prepare(string file)
+    {
+        var codepoints = Codepoints();
         foreach (var folder in Folders)
         {
             foreach (var root in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             {
                 var path = Path.IsPathRooted(folder) ? Path.Combine(folder, file) : Path.Combine(root, folder, file);
                 if (!File.Exists(path)) continue;
-                var font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-                if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
-                var tex = font.Texture;
-                Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                font.Texture = tex;
-                return (font, true);
+                byte[] data;
+                try
+                {
+                    data = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+                GlyphInfo* glyphs;
+                fixed (byte* bytes = data)
+                fixed (int* points = codepoints)
+                {
+                    glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+                }
+                if (glyphs == null) continue;
+                Rectangle* recs = null;
+                var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+                if (image.Data == null || recs == null)
+                {
+                    Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+                    Raylib_cs.Raylib.UnloadImage(image);
+                    continue;
+                }
+                Raylib_cs.Raylib.ImageMipmaps(&image);
+                return new Atlas(glyphs, recs, codepoints.Length, image);
             }
         }
-        if (file == "DejaVuSans.ttf") Log.Warn("UI font DejaVuSans.ttf not found in content/fonts or the system fonts; using the built-in font.");
-        return (Raylib_cs.Raylib.GetFontDefault(), false);
+        return null;
+    }
+
+    /// <summary>Puts a prepared atlas on the graphics side as a font; the built-in font when there is none.</summary>
+    private static unsafe (Font, bool Owned) Upload(Atlas? atlas)
+    {
+        if (atlas == null) return (Raylib_cs.Raylib.GetFontDefault(), false);
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib_cs.Raylib.UnloadImage(atlas.Image);
+        if (texture.Id == 0)
+        {
+            Raylib_cs.Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+            Raylib_cs.Raylib.MemFree(atlas.Recs);
+            return (Raylib_cs.Raylib.GetFontDefault(), false);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+        return (font, true);
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A (accented names), and common punctuation.</summary>

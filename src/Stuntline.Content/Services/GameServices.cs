@@ -64,7 +64,7 @@ public sealed class GameServices
         ArgumentNullException.ThrowIfNull(host);
         setup ??= new ServiceSetup();
         var runtime = SdkRuntime.Install(host, setup.Sdk);
-        var network = new HouseAdNetwork(runtime) { Creatives = HouseCreatives.All() };
+        var network = new HouseAdNetwork(runtime) { Creatives = HouseCreatives.AllAhead() };
         var remoteService = new LocalRemoteConfigService(runtime,
             setup.RemoteDefaults ?? new DiskConfigFile(ShippedDefaultsPath),
             setup.RemoteOverride ?? new DiskConfigFile(Path.Combine(host.Platform.DataFolder, OverrideFileName)));

@@ -20,6 +20,22 @@ public static class HouseCreatives
         ("RACES", "Beat five rivals to the flag", new Color(0.2f, 0.8f, 0.4f)),
     ];
 
+    /// <summary>
+    /// <see cref="All"/>, made on a worker thread from now on: reading every level file for its name
+    /// held up the start. The list waits for it when first read (the first advert's load).
+    /// </summary>
+    public static IReadOnlyList<HouseCreative> AllAhead() => new MadeAhead(Task.Run(All));
+
+    private sealed class MadeAhead(Task<IReadOnlyList<HouseCreative>> making) : IReadOnlyList<HouseCreative>
+    {
+        private IReadOnlyList<HouseCreative> List => making.GetAwaiter().GetResult();
+
+        public HouseCreative this[int index] => List[index];
+        public int Count => List.Count;
+        public IEnumerator<HouseCreative> GetEnumerator() => List.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     public static IReadOnlyList<HouseCreative> All()
     {
         var list = new List<HouseCreative>();
