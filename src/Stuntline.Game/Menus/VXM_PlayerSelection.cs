@@ -300,7 +300,7 @@ public sealed class VXM_PlayerSelection : Component
             playerCounter++;
             GetPlayerInfo();
         }
-        if (playerCounter + 1 >= Count) SetActive(uIElements.rightBtn, false);
+        if (playerCounter + 1 >= Count) HideArrow(uIElements.rightBtn, uIElements.leftBtn);
         _gamemanager.selectedPlayer = playerCounter;
     }
 
@@ -313,8 +313,18 @@ public sealed class VXM_PlayerSelection : Component
             playerCounter--;
             GetPlayerInfo();
         }
-        if (playerCounter == 0) SetActive(uIElements.leftBtn, false);
+        if (playerCounter == 0) HideArrow(uIElements.leftBtn, uIElements.rightBtn);
         _gamemanager.selectedPlayer = playerCounter;
+    }
+
+    // An arrow hidden at the end of the list hands its focus to the other one: left to fall to
+    // the first button on screen, the next Enter would press BACK and leave the garage.
+    private void HideArrow(GameObject? arrow, GameObject? other)
+    {
+        var ui = UiSystem.For(Host);
+        bool focused = arrow != null && ui.Focused is { } f && f.GameObject == arrow;
+        SetActive(arrow, false);
+        if (focused && other?.GetComponent<UiButton>() is { IsActiveAndEnabled: true } back) ui.SetFocus(back, ui.FocusVisible);
     }
 
     /// <summary>Steps through the list, wrapping at both ends; any step size is taken round the list.</summary>

@@ -63,6 +63,27 @@ public sealed class SelectionTests : MenuTest
     }
 
     [Fact]
+    public void Browsing_to_either_end_with_enter_keeps_the_focus_on_an_arrow_and_never_leaves_the_garage()
+    {
+        Start(PlayerSelectionScene.Name);
+        var ui = UiSystem.For(Host);
+        int m = Vehicles.playerProps.Length;
+        PressKey(Key.Up);   // from NEXT up to the ">" arrow
+        Assert.Equal("RightSeletionBtn", ui.Focused?.Name);
+        for (int i = 0; i < m - 1; i++) PressKey(Key.Enter);
+        Assert.Equal(m - 1, Vehicles.PlayerCounter);
+        // The ">" arrow is gone at the last car: the focus goes to the one back, not to BACK.
+        Assert.Equal("LeftSelectionBtn", ui.Focused?.Name);
+        for (int i = 0; i < m - 1; i++) PressKey(Key.Enter);
+        Assert.Equal(0, Vehicles.PlayerCounter);
+        Assert.Equal("RightSeletionBtn", ui.Focused?.Name);
+        PressKey(Key.Enter);
+        Seconds(1f);
+        Assert.Equal(PlayerSelectionScene.Name, Scene);
+        Assert.Equal(1, Vehicles.PlayerCounter);
+    }
+
+    [Fact]
     public void An_empty_vehicle_list_shows_nothing_to_buy_or_drive()
     {
         Start(PlayerSelectionScene.Name, firstFrame: false);
