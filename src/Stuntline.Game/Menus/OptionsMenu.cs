@@ -51,6 +51,9 @@ public sealed class OptionsMenu : Component
     private OptionRow? capturing;
     private bool padShown;
     private long captureFrom;
+    // The widget that had the focus when the last frame ended: the menus move the focus before
+    // this screen reads the arrows, so a row focused only this frame was reached by the arrow.
+    private UiSelectable? focusedBefore;
 
     /// <summary>The key row waiting for a key, if any.</summary>
     public OptionRow? Capturing => capturing;
@@ -114,7 +117,7 @@ public sealed class OptionsMenu : Component
             if (pad.WasButtonPressed(GamepadButton.DpadLeft)) dir = -1;
             else if (pad.WasButtonPressed(GamepadButton.DpadRight)) dir = 1;
         }
-        if (dir == 0 || ui.Focused is not UiButton focused) return;
+        if (dir == 0 || ui.Focused is not UiButton focused || focused != focusedBefore) return;
         foreach (var row in rows[tab])
         {
             if (row.Button == focused && row.Binding == null)
@@ -124,6 +127,8 @@ public sealed class OptionsMenu : Component
             }
         }
     }
+
+    protected override void OnLateUpdate() => focusedBefore = UiSystem.For(Host).Focused;
 
     // The first key or pad button pressed after the row was chosen is the new one; the back key
     // leaves the binding as it was.

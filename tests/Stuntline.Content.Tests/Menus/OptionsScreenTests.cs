@@ -75,6 +75,21 @@ public class OptionsScreenTests : MenuTest
     }
 
     [Fact]
+    public void An_arrow_that_moves_the_focus_onto_a_row_does_not_also_change_it()
+    {
+        var options = OpenOptions();
+        Seconds(0.1f);
+        var ui = UiSystem.For(Host);
+        Press("OptionsTab5");
+        ui.SetFocus(UiSystem.For(Host).FindButton("OptionsTab5"), visible: true);
+        // Left from the last tab lands on a row of its page: one press, one thing done.
+        Tap(Key.Left);
+        Assert.Equal("ReduceMotionOpt", ui.Focused?.Name);
+        Assert.Equivalent(new GameOptions(), GameOptions.Load(Preferences), strict: true);
+        Assert.False(options.Working.ReduceMotion);
+    }
+
+    [Fact]
     public void ResetPutsEveryOptionBack()
     {
         var options = OpenOptions();
