@@ -124,12 +124,12 @@ public static class GtGameplayScene
         // Every level of the mode has its record, but only the one played has its track built.
         controller.modeProps = [new ModeProps { gameplay_Level_Props = Levels(scene, "Spawn Points", TrackLibrary.Count(modeIndex), i => TrackLibrary.Outline(modeIndex, i)) }];
         if (modeIndex == Mode) controller.specialLevels = Levels(scene, "Special Spawn Points", TrackLibrary.SpecialCount, TrackLibrary.SpecialOutline, skipBroken: true);
-        controller.playerProps = [.. VehicleDesigns.All.Select(d => new Gameplay_PlayerProps
+        controller.playerProps = [.. VehicleDesigns.All.Select((d, i) => new Gameplay_PlayerProps
         {
             player = VehicleTemplates.Create(d),
             playerControls = ui.Controls,
             playerCamera = cameraGo,
-            playerTextures = LiveryTextures.For(d),
+            playerTextures = GarageLiveryAt(LiveryTextures.For(d), i),
         })];
         controller.boostEffect = BoostFlames(scene);
         var keys = controllerGo.AddComponent<GameplayKeys>();
@@ -163,6 +163,19 @@ public static class GtGameplayScene
     }
 
     /// <summary>What is wrong with the level chosen for this visit ("Level 3", the level-file error), or null when it loads.</summary>
+    /// <summary>
+    /// A car's body textures laid out for the game's pick, which takes the entry at the car's own
+    /// place in the garage: that entry is the livery the showroom shows (the first), so the car
+    /// bought is the car driven.
+    /// </summary>
+    internal static Texture?[] GarageLiveryAt(Texture[] liveries, int place)
+    {
+        if (liveries.Length == 0 || place < 0) return liveries;
+        var laid = new Texture?[Math.Max(liveries.Length, place + 1)];
+        for (int k = 0; k < liveries.Length; k++) laid[(place + k) % laid.Length] = liveries[k];
+        return laid;
+    }
+
     private static (string Label, string Problem)? ChosenProblem(int mode)
     {
         var choice = GameManager.Instance;

@@ -1,3 +1,5 @@
+using Stuntline.Content.Gameplay;
+using Stuntline.Game.Persistence;
 using Stuntline.Game.Gameplay;
 using Stuntline.Engine.Input;
 using System.Numerics;
@@ -29,6 +31,22 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.True(RaceStarted());
         Assert.True(controller.playerProps[0].playerControls!.ActiveSelf);
         Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Every_car_drives_in_the_livery_the_garage_shows_it_in()
+    {
+        var designs = Stuntline.Content.Vehicles.VehicleDesigns.All;
+        for (int vehicle = 0; vehicle < designs.Count; vehicle++)
+        {
+            Host.Scenes.LoadSceneNow(LevelLaunch.Start(0, 3, vehicle: vehicle));
+            Assert.True(Until(() => Controller.activeCar != null, 2f));
+            var shown = Stuntline.Content.Vehicles.LiveryTextures.For(designs[vehicle])[0];
+            var bodies = Controller.activeCar!.GetComponentsInChildren<Stuntline.Engine.Rendering.MeshRenderer>()
+                .SelectMany(r => r.Materials).Where(m => m.Name.Contains(Helper.BodyMarker, StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(bodies);
+            Assert.All(bodies, m => Assert.Same(shown, m.MainTexture));
+        }
     }
 
     [Fact]
