@@ -25,12 +25,14 @@ public static class RaceHud
 
         var position = Box(hud, "Position Box", "POSITION", new Vector2(40, -170), out var positionText);
         UiText? lapText = null;
-        if (track.IsCircuit) Box(hud, "Lap Box", "LAP", new Vector2(40, -300), out lapText);
+        GameObject? lap = track.IsCircuit ? Box(hud, "Lap Box", "LAP", new Vector2(40, -300), out lapText) : null;
 
+        // At the finish the field takes the place of the position and lap boxes, under the level box:
+        // lower down it stood over the lap box and over the car on the podium.
         var table = hud.CreatePanel("Race Standings", GameplayUi.PanelColor, 18);
         int cars = track.Level.Rivals.Count + 1;
         float height = 90f + 52f * cars;
-        table.GameObject.Ui().Set(new Vector2(0, 0.5f), new Vector2(460, height), new Vector2(40, 40));
+        table.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(460, height), new Vector2(40, -170));
         var title = table.GameObject.CreateText("Standings Title", "RESULT", 30, GameplayUi.Gold, new Vector2(420, 44));
         title.Bold = true;
         title.GameObject.Ui().Set(new Vector2(0.5f, 1), new Vector2(420, 44), new Vector2(0, -14));
@@ -48,7 +50,7 @@ public static class RaceHud
         display.LapText = lapText;
         display.Table = table.GameObject;
         display.Rows = rows;
-        _ = position;
+        display.Boxes = lap == null ? [position] : [position, lap];
         return display;
     }
 
@@ -99,6 +101,8 @@ public sealed class RaceHudDisplay : Component
     public UiText? LapText { get; set; }
     public GameObject? Table { get; set; }
     public UiText? Rows { get; set; }
+    /// <summary>The position and lap boxes, which give way to the standings at the finish.</summary>
+    public GameObject[] Boxes { get; set; } = [];
 
     private int shownPosition = -1, shownCars = -1, shownLap = -1;
 
@@ -125,6 +129,8 @@ public sealed class RaceHudDisplay : Component
         if (player is { Finished: true } && Table != null && Rows != null && !Table.ActiveSelf)
         {
             Rows.Text = RaceHud.Table(Standings);
+            foreach (var box in Boxes)
+                if (GameObject.Exists(box)) box.SetActive(false);
             Table.SetActive(true);
         }
     }

@@ -47,6 +47,26 @@ public sealed class RaceSceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_standings_at_the_finish_cover_none_of_the_hud_boxes_on_show()
+    {
+        LaunchSettings.Of(Host).Autopilot = true;
+        Host.Scenes.LoadSceneNow(LevelLaunch.Start(RaceGameplayScene.Mode, 1));   // a circuit: a lap box too
+        Assert.True(RaceStarted());
+        var display = Host.Scenes.FindFirst<RaceHudDisplay>()!;
+        Assert.True(Until(() => display.Table!.ActiveInHierarchy, 150f), "the player never finished");
+        Seconds(1f);
+        var table = display.Table!.GetComponent<Stuntline.Engine.UI.UiRect>()!.ScreenRect;
+        var hud = display.Table.Transform.Parent!;
+        for (int i = 0; i < hud.ChildCount; i++)
+        {
+            var box = hud.GetChild(i).GameObject;
+            if (box == display.Table || !box.ActiveInHierarchy || !box.Name.EndsWith(" Box", StringComparison.Ordinal)) continue;
+            Assert.False(table.Overlaps(box.GetComponent<Stuntline.Engine.UI.UiRect>()!.ScreenRect), $"the standings cover the {box.Name}");
+        }
+        Assert.Contains("You", display.Rows!.Text);
+    }
+
+    [Fact]
     public void A_rival_beats_a_slow_player_and_the_lost_race_fails_the_level()
     {
         StartRace();
