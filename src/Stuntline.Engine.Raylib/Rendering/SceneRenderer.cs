@@ -19,9 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources gpu = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance)> transparent = new();
     private readonly SurfaceVariant?[] variants = new SurfaceVariant?[(int)SurfaceFeatures.All + 1];
-    private Shader sky;
-    private Shader starrySky;
+    private readonly (Shader Shader, SkyLocations Loc)?[] skies = new (Shader, SkyLocations)?[4];
     private Shader blur;
+    private Shader copy;
     private RlMaterial surfaceMaterial;
     private RlMaterial skyMaterial;
     private Stuntline.Engine.Rendering.Mesh skySphere = null!;
@@ -29,8 +29,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool loaded;
     private FrameLighting frameLight;
     private int frameNumber;
-    private SkyLocations skyLoc;
-    private SkyLocations starrySkyLoc;
     private int blurStrengthLoc;
     private Plane[] frustum = new Plane[6];
 
@@ -39,16 +37,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         gpu.Load();
-        sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: false));
-        starrySky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: true));
         blur = RL.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
-        skyLoc = new SkyLocations(sky);
-        starrySkyLoc = new SkyLocations(starrySky);
+        copy = RL.LoadShaderFromMemory(null, ShaderSources.CopyFragment);
         blurStrengthLoc = RL.GetShaderLocation(blur, "strength");
         surfaceMaterial = RL.LoadMaterialDefault();
         surfaceMaterial.Shader = Variant(SurfaceFeatures.None).Shader;
         skyMaterial = RL.LoadMaterialDefault();
-        skyMaterial.Shader = sky;
         // Fine rings: the sky's gradient is worked out per vertex.
         skySphere = Primitives.Sphere(1f, 64, 32, "Sky");
         loaded = true;
@@ -98,13 +92,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (offscreen)
         {
             RL.EndTextureMode();
-            if (blurred)
-            {
-                RL.SetShaderValue(blur, blurStrengthLoc, blurStrength, ShaderUniformDataType.Float);
-                RL.BeginShaderMode(blur);
-            }
+            if (blurred) RL.SetShaderValue(blur, blurStrengthLoc, blurStrength, ShaderUniformDataType.Float);
+            // The picture covers the whole window and is opaque: no blending, and a shader that only
+            // samples. On a software renderer the default one's colour multiply and the blend's read of
+            // the window cost about as much as the rest of this copy.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            RL.BeginShaderMode(blurred ? blur : copy);
             RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            if (blurred) RL.EndShaderMode();
+            RL.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         world.ClearDebugLines();
     }
@@ -142,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun != null ? sun.Color * sun.Intensity : EngineColor.Black;
         SetLighting(world, env, eye, sunDir, sunColor);
         DrawOpaque(world, eye);
-        if (drawSky) DrawSky(env.Skybox!, eye, far, sun != null ? -sunDir : (Vector3?)null);
+        if (drawSky) DrawSky(env.Skybox!, camera, aspect, far, sun != null ? -sunDir : (Vector3?)null);
         DrawTransparent();
         DrawParticles(world, camera);
         if (world.ShowPhysicsDebug) DrawDebugLines(world, physics);
@@ -161,12 +159,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void DrawSky(EngineMaterial m, Vector3 eye, float far, Vector3? towardsSun)
+    private void DrawSky(EngineMaterial m, Camera camera, float aspect, float far, Vector3? towardsSun)
     {
+        var eye = camera.Transform.Position;
         var sunDir = towardsSun ?? SunFromAngles(m.GetFloat(Sky.SunAltitude, 45f), m.GetFloat(Sky.SunAzimuth, 0f));
         float stars = m.GetFloat(Sky.Stars);
-        var shader = stars > 0f ? starrySky : sky;
-        var loc = stars > 0f ? starrySkyLoc : skyLoc;
+        bool sunInView = SunInView(camera.Transform.Forward, camera.FieldOfView, aspect, sunDir);
+        var (shader, loc) = SkyVariant(stars > 0f, sunInView);
         SetVec3(shader, loc.Zenith, m.HasProperty(Sky.ZenithColor) ? m.GetColor(Sky.ZenithColor) : m.Color);
         SetVec3(shader, loc.Horizon, m.HasProperty(Sky.HorizonColor) ? m.GetColor(Sky.HorizonColor) : m.Color);
         SetVec3(shader, loc.Ground, m.HasProperty(Sky.GroundColor) ? m.GetColor(Sky.GroundColor) : m.Color * 0.5f);
@@ -174,9 +173,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, loc.SunDirection, sunDir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, loc.SunSize, MathF.Cos(m.GetFloat(Sky.SunSize, 1.5f) * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
         if (stars > 0f) RL.SetShaderValue(shader, loc.Stars, stars, ShaderUniformDataType.Float);
-        skyMaterial.Shader = shader;
 
         var gpuSky = gpu.Get(skySphere);
+        skyMaterial.Shader = shader;
         float r = far * 0.5f;
         var model = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
@@ -184,6 +183,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var part in gpuSky.SubMeshes[0]) RL.DrawMesh(part.Mesh, skyMaterial, Matrix4x4.Transpose(model));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sky shader with or without stars and the sun's disc, compiled on first use.</summary>
+    private (Shader Shader, SkyLocations Loc) SkyVariant(bool stars, bool sun)
+    {
+        int index = (stars ? 1 : 0) | (sun ? 2 : 0);
+        if (skies[index] is { } known) return known;
+        var shader = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars, sun));
+        var made = (shader, new SkyLocations(shader));
+        skies[index] = made;
+        return made;
+    }
+
+    /// <summary>
+    /// Whether the sun's disc or tight halo can show in a view looking along <paramref name="forward"/>:
+    /// the sun nearer the view's centre than the corners' angle plus the halo's. Without it the sky is
+    /// its per-vertex gradient alone, the cheapest a full screen of sky can be.
+    /// </summary>
+    internal static bool SunInView(Vector3 forward, float fieldOfViewDegrees, float aspect, Vector3 towardsSun)
+    {
+        float halfY = MathF.Tan(fieldOfViewDegrees * 0.5f * MathUtil.Deg2Rad);
+        float corner = MathF.Atan(halfY * MathF.Sqrt(1f + aspect * aspect));
+        float reach = corner + ShaderSources.SunHaloDegrees * MathUtil.Deg2Rad;
+        float cos = Vector3.Dot(SafeNormalize(forward, Vector3.UnitZ), SafeNormalize(towardsSun, MathUtil.Up));
+        return cos >= MathF.Cos(reach);
     }
 
     /// <summary>Keeps the frame's light for the surface variants, which each take it the first time they draw in the frame.</summary>
@@ -248,10 +272,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return v;
     }
 
+    /// <summary>
+    /// The widest part, in metres, that lamps light. A lamp costs its loop on every pixel of the part
+    /// it lights, so a tail light over the ground under a whole valley would cost a screen of pixels
+    /// for a patch a few metres across: such backdrops go without. Roads and scenery are cut into
+    /// pieces far smaller than this, so they keep every lamp.
+    /// </summary>
+    public const float WidestLampLitPart = 500f;
+
     /// <summary>Gathers the frame's lamps whose reach touches <paramref name="bounds"/> for the next draw; returns how many.</summary>
     private int LampsReaching(Bounds bounds)
     {
         int n = 0;
+        var size = bounds.Size;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > WidestLampLitPart) return 0;
         for (int i = 0; i < lampCount; i++)
         {
             var p = lampPositions[i];
@@ -540,9 +574,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (v != null) RL.UnloadShader(v.Shader);
         }
         Array.Clear(variants);
-        RL.UnloadShader(sky);
-        RL.UnloadShader(starrySky);
+        foreach (var s in skies)
+        {
+            if (s is { } variant) RL.UnloadShader(variant.Shader);
+        }
+        Array.Clear(skies);
         RL.UnloadShader(blur);
+        RL.UnloadShader(copy);
         gpu.Dispose();
     }
 

@@ -158,11 +158,18 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky's fragment shader, with the star field only where the sky has stars.</summary>
-    public static string SkyFragment(bool stars) => "#version 330\n" + (stars ? "#define STARS\n" : "") + SkyFragmentBody;
+    /// <summary>
+    /// The sky's fragment shader: the star field only where the sky has stars, and the sun's disc and
+    /// its tight halo only when they are in view (the wide glow is per vertex).
+    /// </summary>
+    public static string SkyFragment(bool stars, bool sun) =>
+        "#version 330\n" + (stars ? "#define STARS\n" : "") + (sun ? "#define SUN\n" : "") + SkyFragmentBody;
 
-    // The gradient is worked out per vertex of a finely ringed sphere; only the sun and the stars,
-    // which are too small for that, are per pixel.
+    /// <summary>How far from the sun, in degrees, its disc and tight halo still show: beyond, a frame needs no per-pixel sun.</summary>
+    public const float SunHaloDegrees = 14f;
+
+    // The gradient and the sun's wide glow are worked out per vertex of a finely ringed sphere; only
+    // the sun's disc and tight halo and the stars, which are too small for that, are per pixel.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -170,6 +177,8 @@ internal static class ShaderSources
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
+        uniform vec3 sunColor;
+        uniform vec3 sunDirection;   // towards the sun
         out vec3 direction;
         out vec3 gradient;
         void main()
@@ -178,6 +187,9 @@ internal static class ShaderSources
             vec3 d = normalize(vertexPosition);
             if (d.y >= 0.0) gradient = mix(horizonColor, zenithColor, pow(d.y, 0.55));
             else gradient = mix(horizonColor, groundColor, pow(min(-d.y * 4.0, 1.0), 0.6));
+            float g = max(dot(d, sunDirection), 0.0);
+            float g4 = g * g; g4 *= g4;
+            gradient += sunColor * (g4 * g4 * g4 * 0.35);
             // Just inside the far end of the depth range: drawn after the opaque meshes, the sky only
             // shades the pixels they left empty.
             vec4 p = mvp * vec4(vertexPosition, 1.0);
@@ -188,9 +200,11 @@ internal static class ShaderSources
     private const string SkyFragmentBody = """
         in vec3 direction;
         in vec3 gradient;
+        #ifdef SUN
         uniform vec3 sunColor;
         uniform vec3 sunDirection;   // towards the sun
         uniform float sunSize;       // cosine of the disc's angular radius
+        #endif
         #ifdef STARS
         uniform float stars;
         float hash(vec3 p)
@@ -203,18 +217,21 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(direction);
             vec3 color = gradient;
+        #if defined(SUN) || defined(STARS)
+            vec3 d = normalize(direction);
+        #endif
+        #ifdef SUN
             float s = dot(d, sunDirection);
-            // The glow's 12th and 200th powers by squaring, far cheaper than pow on a software renderer.
+            // The halo's 200th power by squaring, far cheaper than pow on a software renderer.
             float g = max(s, 0.0);
-            float g4 = g * g; g4 *= g4;
-            float g8 = g4 * g4;
+            float g8 = g * g; g8 *= g8; g8 *= g8;
             float g64 = g8 * g8; g64 *= g64; g64 *= g64;
             float g128 = g64 * g64;
-            color += sunColor * (g8 * g4 * 0.35 + g128 * g64 * g8 * 0.6);
+            color += sunColor * (g128 * g64 * g8 * 0.6);
             float edge = smoothstep(sunSize - 0.00015, sunSize + 0.00015, s);
             color = mix(color, sunColor * 1.4, edge);
+        #endif
         #ifdef STARS
             if (d.y > 0.0)
             {
@@ -225,6 +242,18 @@ internal static class ShaderSources
             }
         #endif
             finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>The smaller 3D picture stretched over the window as it is.</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
         }
         """;
 
@@ -247,7 +276,7 @@ internal static class ShaderSources
                 float t = float(i) / float(taps - 1);
                 sum += texture(texture0, fragTexCoord - fromCentre * reach * t);
             }
-            finalColor = sum / float(taps);
+            finalColor = vec4(sum.rgb / float(taps), 1.0);
         }
         """;
 }

@@ -27,4 +27,17 @@ public class ProjectionTests
         Assert.Equal(1f, top.Y / top.W, 4);
         Assert.Equal(0.5f, side.X / side.W, 4);
     }
+
+    // A 60° view, 16:9: the corners are 49.7° from the centre, and the halo reaches 14° past them.
+    [Theory]
+    [InlineData(0f, true)]       // straight ahead
+    [InlineData(60f, true)]      // outside the picture, its halo still in the corner
+    [InlineData(66f, false)]     // past the corner and the halo
+    [InlineData(180f, false)]    // behind
+    public void The_sun_is_drawn_only_when_its_disc_or_halo_can_reach_the_picture(float degreesOffCentre, bool expected)
+    {
+        float a = degreesOffCentre * MathF.PI / 180f;
+        var towardsSun = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+        Assert.Equal(expected, SceneRenderer.SunInView(Vector3.UnitZ, 60f, 16f / 9f, towardsSun));
+    }
 }
