@@ -19,6 +19,9 @@ internal sealed class GpuResources : IDisposable
 
     private long frame;
 
+    /// <summary>Whether smooth textures uploaded from now on filter from one mip level (set for a software renderer) instead of two.</summary>
+    public bool CheapFiltering { get; set; }
+
     public Texture2D White { get; private set; }
     public Texture2D Black { get; private set; }
     public Texture2D SoftDot { get; private set; }
@@ -116,7 +119,7 @@ internal sealed class GpuResources : IDisposable
         return copy.Valid ? copy.Texture : fallback;
     }
 
-    private static unsafe GpuTexture Upload(EngineTexture texture)
+    private unsafe GpuTexture Upload(EngineTexture texture)
     {
         Texture2D tex;
         if (texture.Pixels is { } pixels)
@@ -140,7 +143,9 @@ internal sealed class GpuResources : IDisposable
         if (texture.Smooth && tex.Width > 1 && tex.Height > 1)
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Bilinear from the nearest mip level reads half the texels of trilinear: on a software
+            // renderer, where every texel read is the CPU's, that is worth the faint seam between levels.
+            Raylib_cs.Raylib.SetTextureFilter(tex, CheapFiltering ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         }
         else
         {

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Stuntline.Engine.Rendering.Mesh skySphere = null!;
     private RenderTexture2D target;
     private bool loaded;
+    private bool cheapShading;
     private FrameLighting frameLight;
     private int frameNumber;
     private int blurStrengthLoc;
@@ -59,6 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         if (!loaded) return;
+        var graphics = GraphicsSettings.Of(host);
+        cheapShading = graphics.SoftwareRenderer == true;
+        gpu.CheapFiltering = cheapShading;
         gpu.BeginFrame();
         frameNumber++;
         var world = host.Rendering();
@@ -73,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         float blurStrength = world.BlurStrength;
         bool blurred = blurStrength > 0.001f;
-        float scale = GraphicsSettings.Of(host).EffectiveRenderScale;
+        float scale = graphics.EffectiveRenderScale;
         int targetWidth = Math.Max(1, (int)MathF.Round(width * scale)), targetHeight = Math.Max(1, (int)MathF.Round(height * scale));
         // A smaller picture or the speed blur draws the 3D view into a texture first, then stretches it over the window.
         bool offscreen = (blurred || targetWidth != width || targetHeight != height) && width > 0 && height > 0;
@@ -139,8 +143,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun != null ? SafeNormalize(sun.Direction, -MathUtil.Up) : -MathUtil.Up;
         var sunColor = sun != null ? sun.Color * sun.Intensity : EngineColor.Black;
         SetLighting(world, env, eye, sunDir, sunColor);
+        // Opaque surfaces and the sky replace what is behind them: with blending on, a software
+        // renderer would still read and mix every pixel they cover.
+        Rlgl.DisableColorBlend();
         DrawOpaque(world, eye);
         if (drawSky) DrawSky(env.Skybox!, camera, aspect, far, sun != null ? -sunDir : (Vector3?)null);
+        Rlgl.EnableColorBlend();
         DrawTransparent();
         DrawParticles(world, camera);
         if (world.ShowPhysicsDebug) DrawDebugLines(world, physics);
@@ -273,19 +281,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The widest part, in metres, that lamps light. A lamp costs its loop on every pixel of the part
-    /// it lights, so a tail light over the ground under a whole valley would cost a screen of pixels
-    /// for a patch a few metres across: such backdrops go without. Roads and scenery are cut into
-    /// pieces far smaller than this, so they keep every lamp.
+    /// Parts wider than this, in metres, are backdrops (the ground under a whole valley, the haze
+    /// under the clouds): lamps leave them out, since a lamp costs its loop on every pixel of the part
+    /// it lights and a tail light's pool is a few metres across, and their fog stays per pixel, since
+    /// their few vertices are hundreds of metres apart. Roads and scenery are cut into pieces far
+    /// smaller than this.
     /// </summary>
-    public const float WidestLampLitPart = 500f;
+    public const float BackdropSize = 500f;
+
+    /// <summary>
+    /// On a software renderer, parts wider than this, in metres, take the sun and ambient light per
+    /// vertex and leave out the highlight: the road, the rails and the scenery, which cover most of
+    /// the picture. The car and the props keep per-pixel light.
+    /// </summary>
+    public const float VertexLitPartSize = 12f;
 
     /// <summary>Gathers the frame's lamps whose reach touches <paramref name="bounds"/> for the next draw; returns how many.</summary>
     private int LampsReaching(Bounds bounds)
     {
         int n = 0;
         var size = bounds.Size;
-        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > WidestLampLitPart) return 0;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > BackdropSize) return 0;
         for (int i = 0; i < lampCount; i++)
         {
             var p = lampPositions[i];
@@ -426,11 +442,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Picks the surface variant for <paramref name="mat"/> drawn over <paramref name="bounds"/> and gives it the material and the lamps that reach.</summary>
     private SurfaceVariant Prepare(EngineMaterial mat, Bounds bounds)
     {
+        var size = bounds.Size;
+        float widest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         var features = frameLight.FogFalloff > 0f ? SurfaceFeatures.Fog : SurfaceFeatures.None;
+        // A software renderer runs the fragment shader for every pixel: what varies slowly across a
+        // part (fog everywhere but on backdrops, sun and ambient on wide parts) is worked out per vertex.
+        if (cheapShading && features != SurfaceFeatures.None && widest <= BackdropSize) features |= SurfaceFeatures.VertexFog;
         int lamps = 0;
         if (mat.Shader == ShaderKind.Lit)
         {
             features |= SurfaceFeatures.Lit;
+            if (cheapShading && widest > VertexLitPartSize) features |= SurfaceFeatures.VertexLight;
             lamps = LampsReaching(bounds);
             if (lamps > 0) features |= SurfaceFeatures.PointLights;
         }

@@ -12,7 +12,11 @@ internal enum SurfaceFeatures
     /// <summary>The point and spot lights that reach the drawn mesh (lit surfaces only).</summary>
     PointLights = 4,
     Fog = 8,
-    All = Lit | Emission | PointLights | Fog,
+    /// <summary>Sun and ambient light worked out per vertex, without the highlight (lit surfaces only).</summary>
+    VertexLight = 16,
+    /// <summary>The fog worked out per vertex (with <see cref="Fog"/>).</summary>
+    VertexFog = 32,
+    All = Lit | Emission | PointLights | Fog | VertexLight | VertexFog,
 }
 
 /// <summary>GLSL 330 sources of the 3D shaders.</summary>
@@ -33,6 +37,8 @@ internal static class ShaderSources
         if (f.HasFlag(SurfaceFeatures.Lit) && f.HasFlag(SurfaceFeatures.PointLights)) text += "#define POINT_LIGHTS\n";
         if (f.HasFlag(SurfaceFeatures.Emission)) text += "#define EMISSION\n";
         if (f.HasFlag(SurfaceFeatures.Fog)) text += "#define FOG\n";
+        if (f.HasFlag(SurfaceFeatures.Lit) && f.HasFlag(SurfaceFeatures.VertexLight)) text += "#define VERTEX_LIGHT\n";
+        if (f.HasFlag(SurfaceFeatures.Fog) && f.HasFlag(SurfaceFeatures.VertexFog)) text += "#define VERTEX_FOG\n";
         return text;
     }
 
@@ -70,13 +76,20 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform vec4 texTransform;   // offset xy, tiling zw
         uniform vec3 viewPosition;
+        #ifdef VERTEX_FOG
+        uniform float fogFalloff;
+        out float fragFog;
+        #endif
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        #if defined(LIT) || defined(FOG)
+        #if (defined(LIT) && !defined(VERTEX_LIGHT)) || (defined(FOG) && !defined(VERTEX_FOG))
         out vec3 fragToEye;
         #endif
         #ifdef LIT
         out vec3 fragNormal;
+        #endif
+        #ifdef VERTEX_LIGHT
+        out vec3 fragLight;
         #endif
         #ifdef POINT_LIGHTS
         out vec3 fragPosition;
@@ -86,11 +99,19 @@ internal static class ShaderSources
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragColor = vertexColor;
-        #if defined(LIT) || defined(FOG)
-            fragToEye = viewPosition - world;
+            vec3 toEye = viewPosition - world;
+        #if (defined(LIT) && !defined(VERTEX_LIGHT)) || (defined(FOG) && !defined(VERTEX_FOG))
+            fragToEye = toEye;
+        #endif
+        #ifdef VERTEX_FOG
+            fragFog = exp2(-fogFalloff * dot(toEye, toEye));
         #endif
         #ifdef LIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #ifdef VERTEX_LIGHT
+            // Both sides, as the pixels' light does: a double-sided face seen from behind takes its far side's normal.
+            fragLight = skyAndSun(dot(fragNormal, toEye) >= 0.0 ? fragNormal : -fragNormal);
         #endif
         #ifdef POINT_LIGHTS
             fragPosition = world;
@@ -102,11 +123,17 @@ internal static class ShaderSources
     private const string SurfaceFragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        #if defined(LIT) || defined(FOG)
+        #if (defined(LIT) && !defined(VERTEX_LIGHT)) || (defined(FOG) && !defined(VERTEX_FOG))
         in vec3 fragToEye;
         #endif
         #ifdef LIT
         in vec3 fragNormal;
+        #endif
+        #ifdef VERTEX_LIGHT
+        in vec3 fragLight;
+        #endif
+        #ifdef VERTEX_FOG
+        in float fragFog;
         #endif
         #ifdef POINT_LIGHTS
         in vec3 fragPosition;
@@ -123,7 +150,9 @@ internal static class ShaderSources
         #endif
         #ifdef FOG
         uniform vec3 fogColor;
+        #ifndef VERTEX_FOG
         uniform float fogFalloff;    // density squared times log2(e): exp(-(density d)^2) as one exp2 of the squared distance
+        #endif
         #endif
         out vec4 finalColor;
         void main()
@@ -131,9 +160,16 @@ internal static class ShaderSources
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 color = base.rgb;
         #ifdef LIT
+        #if defined(VERTEX_LIGHT) && !defined(POINT_LIGHTS)
+            color *= fragLight;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+        #ifdef VERTEX_LIGHT
+            vec3 light = fragLight;
+        #else
             vec3 light = skyAndSun(n);
+        #endif
         #ifdef POINT_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
@@ -146,12 +182,19 @@ internal static class ShaderSources
                 light += pointColor[i].rgb * max(dot(n, l), 0.0) * fall * fall * spot;
             }
         #endif
+        #ifdef VERTEX_LIGHT
+            color *= light;
+        #else
             color = color * light + highlight(n, fragToEye);
+        #endif
+        #endif
         #endif
         #ifdef EMISSION
             color += texture(emissionMap, fragTexCoord).rgb * emissionColor.rgb;
         #endif
-        #ifdef FOG
+        #ifdef VERTEX_FOG
+            color = mix(fogColor, color, fragFog);
+        #elif defined(FOG)
             color = mix(fogColor, color, exp2(-fogFalloff * dot(fragToEye, fragToEye)));
         #endif
             finalColor = vec4(color, base.a);
