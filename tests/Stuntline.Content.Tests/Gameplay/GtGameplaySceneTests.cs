@@ -556,6 +556,21 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_accelerator_held_over_the_finish_leaves_the_result_cards_focus_on_next()
+    {
+        StartLevel(4);
+        Assert.True(RaceStarted());
+        Host.Input.SetKey(Key.Up, true);
+        Seconds(1f);
+        Controller.LevelComplete();
+        var panel = Controller.gameplay_UI.levelCompletePanel!;
+        Assert.True(Until(() => panel.ActiveInHierarchy, 10f));
+        Seconds(3f);
+        Assert.Equal("NextBtn", Stuntline.Engine.UI.UiSystem.For(Host).Focused?.Name);
+        Host.Input.SetKey(Key.Up, false);
+    }
+
+    [Fact]
     public void The_tutorial_banner_goes_when_the_run_ends_and_teaches_nothing_over_the_result()
     {
         StartLevel(1);
