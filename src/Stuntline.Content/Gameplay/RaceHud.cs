@@ -26,12 +26,14 @@ public static class RaceHud
         var position = Box(hud, "Position Box", "POSITION", new Vector2(40, -170), out var positionText);
         UiText? lapText = null;
         GameObject? lap = track.IsCircuit ? Box(hud, "Lap Box", "LAP", new Vector2(40, -300), out lapText) : null;
+        // On the grid too, before the car is handed over and counts its own laps.
+        if (lapText != null) lapText.Text = string.Create(CultureInfo.InvariantCulture, $"1 / {track.Laps}");
 
         // At the finish the field takes the place of the position and lap boxes, under the level box:
         // lower down it stood over the lap box and over the car on the podium.
         var table = hud.CreatePanel("Race Standings", GameplayUi.PanelColor, 18);
         int cars = track.Level.Rivals.Count + 1;
-        float height = 90f + 52f * cars;
+        float height = 76f + 44f * cars;
         table.GameObject.Ui().Set(new Vector2(0, 1), new Vector2(460, height), new Vector2(40, -170));
         var title = table.GameObject.CreateText("Standings Title", "RESULT", 30, GameplayUi.Gold, new Vector2(420, 44));
         title.Bold = true;

@@ -47,12 +47,14 @@ public sealed class RaceSceneTests : GameplaySceneTest
     }
 
     [Fact]
-    public void The_standings_at_the_finish_cover_none_of_the_hud_boxes_on_show()
+    public void The_lap_box_counts_from_the_grid_and_the_standings_at_the_finish_cover_none_of_the_hud_boxes()
     {
         LaunchSettings.Of(Host).Autopilot = true;
         Host.Scenes.LoadSceneNow(LevelLaunch.Start(RaceGameplayScene.Mode, 1));   // a circuit: a lap box too
-        Assert.True(RaceStarted());
+        Seconds(0.5f);
         var display = Host.Scenes.FindFirst<RaceHudDisplay>()!;
+        Assert.Equal("1 / 2", display.LapText!.Text);   // on the grid, not a blank box
+        Assert.True(RaceStarted());
         Assert.True(Until(() => display.Table!.ActiveInHierarchy, 150f), "the player never finished");
         Seconds(1f);
         var table = display.Table!.GetComponent<Stuntline.Engine.UI.UiRect>()!.ScreenRect;
