@@ -25,4 +25,11 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(size * scale, new Vector3(1e-4f));
         into.Add(ShapeMath.Place(new BoxShape(s.X, s.Y, s.Z), Vector3.Transform(Center, toBody), rotation));
     }
+
+    internal override BodyBox? DescribeBox(Matrix4x4 toBody)
+    {
+        ShapeMath.Decompose(toBody, out var scale, out var rotation, out _);
+        var s = Vector3.Max(size * scale, new Vector3(1e-4f));
+        return new BodyBox(Vector3.Transform(Center, toBody), rotation, s * 0.5f);
+    }
 }

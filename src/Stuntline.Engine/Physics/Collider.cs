@@ -120,6 +120,15 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void CreateShapes(Matrix4x4 toBody, List<RigidBodyShape> into);
 
+    /// <summary>The collider as one box in the frame of a moving body; null for any other shape.</summary>
+    internal virtual BodyBox? DescribeBox(Matrix4x4 toBody) => null;
+
+    /// <summary>On a moving body, the box this collider is, as its body's shapes were last made.</summary>
+    internal BodyBox? BoxOnBody;
+
+    /// <summary>Where that box is and how it moves at the start of the current step.</summary>
+    internal BoxReach Reach;
+
     /// <summary>True for shapes that have no volume (triangle meshes) and so carry no mass.</summary>
     internal virtual bool IsHollow => false;
 }

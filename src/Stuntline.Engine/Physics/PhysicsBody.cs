@@ -196,6 +196,8 @@ internal sealed class PhysicsBody
 
     private void RemoveShapesOf(Collider c)
     {
+        c.BoxOnBody = null;
+        c.Reach.Known = false;
         if (c.Shapes.Count > 0)
         {
             world.EndContactsOf(c);
@@ -229,6 +231,8 @@ internal sealed class PhysicsBody
         {
             var toBody = (c.GameObject == GameObject ? Matrix4x4.CreateScale(rootScale) : c.Transform.LocalToWorldMatrix * worldToBody) * shift;
             c.CreateShapes(toBody, c.Shapes);
+            c.BoxOnBody = IsStatic || c.IsTrigger ? null : c.DescribeBox(toBody);
+            c.Reach.Known = false;
             if (c.Shapes.Count == 0) continue;
             Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
@@ -354,6 +358,25 @@ internal sealed class PhysicsBody
         Body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
         Body.AllowedMotion = ToMotionAxes(rb.Constraints);
         WakeUp();
+    }
+
+    /// <summary>
+    /// Before a step: where each box collider of this dynamic body is and how fast it moves, for the
+    /// contact filter to pass over the track triangles it cannot reach within the step.
+    /// </summary>
+    public void TakeReach()
+    {
+        bool dynamic = !IsStatic && Body.MotionType == MotionType.Dynamic;
+        Vector3 position = Body.Position;
+        Quaternion orientation = Body.Orientation;
+        Vector3 velocity = Body.Velocity;
+        Vector3 angularVelocity = Body.AngularVelocity;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (dynamic && c.BoxOnBody is { } box) c.Reach.Take(in box, position, orientation, velocity, angularVelocity);
+            else c.Reach.Known = false;
+        }
     }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)

@@ -100,7 +100,22 @@ public sealed partial class PhysicsWorld
             var cb = bodyB.ColliderOf(b);
             if (ca == null || cb == null) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+            if (!owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            if (ca.Reach.Known && cb.Reach.Known && !bodyA.IsStatic && !bodyB.IsStatic) return !ca.Reach.StaysClearOf(in cb.Reach, owner.stepSeconds);
+            return !OutOfReach(ca, b, bodyB) && !OutOfReach(cb, a, bodyA);
+        }
+
+        /// <summary>
+        /// A box of a moving body and a track triangle it cannot reach within the step (or, above, two
+        /// such boxes): neither a contact nor a sweep can come of the pair, and testing it is most of a
+        /// race's physics (every car's continuous sweep tests each road triangle under it and every car
+        /// near it, every step).
+        /// </summary>
+        private bool OutOfReach(Collider box, RigidBodyShape other, PhysicsBody otherBody)
+        {
+            if (!box.Reach.Known || box.Body is not { IsStatic: false } || !otherBody.IsStatic || other is not TriangleShape triangle) return false;
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            return box.Reach.StaysClearOf(a, b, c, owner.stepSeconds);
         }
     }
 }

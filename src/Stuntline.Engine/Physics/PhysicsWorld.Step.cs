@@ -10,10 +10,14 @@ public sealed partial class PhysicsWorld
 {
     private bool subStepHooked;
 
+    // The step being taken, for the contact filter.
+    private float stepSeconds = 0.02f;
+
     /// <summary>Advances the world by one fixed step (main thread, inside the physics phase).</summary>
     internal void Step(float dt)
     {
         if (world == null || dt <= 0f) return;
+        stepSeconds = dt;
         if (!subStepHooked)
         {
             world.PreSubStep += OnPreSubStep;
@@ -52,6 +56,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Drag, gathered forces and kinematic moves, before the library steps.</summary>
     private static void PrepareMovingBody(PhysicsBody body, float dt)
+    {
+        PrepareForces(body, dt);
+        body.TakeReach();
+    }
+
+    private static void PrepareForces(PhysicsBody body, float dt)
     {
         var rb = body.Owner!;
         var jb = body.Body;

@@ -237,12 +237,30 @@ public sealed partial class PhysicsWorld
     {
         JVector j = impulse;
         JVector p = point;
-        body.ApplyImpulse(in j, in p, false);
+        AddImpulseInStep(body, in j, in p);
         if (ground != null && ground.Body.MotionType == MotionType.Dynamic)
         {
             JVector back = -impulse;
             ground.Body.ApplyImpulse(in back, in p, true);
         }
+    }
+
+    /// <summary>
+    /// The library's impulse at a point on an awake dynamic body, the same sums in the same order, but
+    /// written straight into the body's velocities. The library's own call also refits the bounds of a
+    /// swept body (continuous detection) in the tree at every velocity change: eight times per car per
+    /// sub-step from the tyres, a quarter of a crowded race's step. Inside a sub-step nothing reads
+    /// those bounds before the step's end refits every moving body, and the next step's sweep refits
+    /// each swept body once more, so the tyres leave them to that.
+    /// </summary>
+    private static void AddImpulseInStep(RigidBody body, in JVector impulse, in JVector point)
+    {
+        ref var data = ref body.Data;
+        if (data.MotionType != MotionType.Dynamic || MathHelper.CloseToZero(impulse, 1e-16f) || !data.IsActive) return;
+        JVector.Subtract(point, data.Position, out var arm);
+        JVector.Cross(arm, impulse, out var torque);
+        data.Velocity += JVector.Multiply(impulse, data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(torque, data.InverseInertiaWorld);
     }
 
     /// <summary>How easily an impulse along <paramref name="direction"/> at <paramref name="point"/> moves the body (1/kg).</summary>

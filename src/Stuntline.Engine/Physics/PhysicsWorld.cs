@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Stuntline.Engine.Core;
 
 namespace Stuntline.Engine.Physics;
@@ -143,7 +144,32 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Filter = KeepPair;
         // The default narrow-phase filter smooths contacts across mesh edges; it stays in place.
         lifetime = new WorldLifetime(world);
+        FillContactPool(world);
         return world;
+    }
+
+    /// <summary>Contacts the library holds ready before the first body enters (a crowded race's peak, about).</summary>
+    internal const int PooledContacts = 256;
+
+    /// <summary>
+    /// The library keeps the contacts that end for reuse, but starts with none: the first contacts of
+    /// a level (a landing, the first touch between two cars) would each be made in the middle of the
+    /// run. A row of overlapping boxes far below everything, stepped once in the still empty world and
+    /// taken out again, leaves that many behind in its pool.
+    /// </summary>
+    private static void FillContactPool(World world)
+    {
+        var row = new RigidBody[PooledContacts + 1];
+        for (int i = 0; i < row.Length; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Update);
+            body.Position = new JVector(i * 0.9f, -100_000f, 0f);
+            body.AffectedByGravity = false;
+            row[i] = body;
+        }
+        world.Step(0.02f, false);
+        foreach (var body in row) world.Remove(body);
     }
 
     /// <summary>

@@ -21,6 +21,99 @@ public class WorldTests
         Assert.True(go.Transform.Position.Y > 0f, $"went through the road to {go.Transform.Position}");
     }
 
+    // A car's body box: 1.8 m wide, 0.74 m tall, 4.1 m long.
+    private static readonly Vector3 CarBox = new(1.8f, 0.74f, 4.1f);
+
+    [Theory]
+    [InlineData(0f, -150f, 0f)]  // nose level, falling: swept
+    [InlineData(0f, -40f, 0f)]   // a fall from a mega ramp: swept
+    public void ContinuousDetectionStopsAFallingBoxAtAThinRoad(float vx, float vy, float vz)
+    {
+        var s = new PhysicsScene();
+        s.Track(20, 20, 2f);
+        var car = s.Box("car", new Vector3(0.3f, 12f, 0.3f), CarBox, 1200f);
+        var rb = car.GetComponent<Rigidbody>()!;
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        rb.Velocity = new Vector3(vx, vy, vz);
+
+        s.Seconds(2f);
+
+        Assert.True(car.Transform.Position.Y > 0f, $"went through the road to {car.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(40f)]   // along its length at race speed: a fifth of its length per step, caught without a sweep
+    [InlineData(300f)]  // six metres per step: swept
+    public void ABoxDrivenNoseFirstIntoAThinWallStopsAtIt(float speed)
+    {
+        var s = new PhysicsScene();
+        // A wall of triangles across the box's path at z = 10, its front facing the box.
+        var wall = s.Scene.CreateObject("wall");
+        wall.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+        var (vertices, indices) = PhysicsScene.Grid(10, 10, 2f, 0f);
+        wall.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        var car = s.Box("car", Vector3.Zero, CarBox, 1200f);
+        var rb = car.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        rb.Velocity = new Vector3(0f, 0f, speed);
+
+        s.Seconds(1f);
+
+        Assert.True(car.Transform.Position.Z < 10f, $"went through the wall to {car.Transform.Position}");
+    }
+
+    private static BoxReach Car(Vector3 position, Vector3 velocity, Vector3 spin = default, Quaternion? orientation = null)
+    {
+        var reach = new BoxReach();
+        reach.Take(new BodyBox(Vector3.Zero, Quaternion.Identity, CarBox * 0.5f), position, orientation ?? Quaternion.Identity, velocity, spin);
+        return reach;
+    }
+
+    // A road triangle in the plane y = 0.
+    private static readonly Vector3 RoadA = new(-5f, 0f, -5f), RoadB = new(-5f, 0f, 5f), RoadC = new(5f, 0f, -5f);
+
+    [Theory]
+    [InlineData(0.75f, 0f, 0f, 0f, true)]     // riding on its springs: 0.38 m of air under the body
+    [InlineData(0.75f, 0f, 0f, 45f, true)]    // the same at race speed: driving along the road closes nothing
+    [InlineData(0.45f, 0f, 0f, 30f, false)]   // springs compressed: within the margin
+    [InlineData(0.75f, 0f, -15f, 30f, false)] // coming down onto it
+    [InlineData(0.75f, 0f, 0f, 0f, false, 8f)] // tumbling: the corners sweep down
+    [InlineData(3f, 0f, -40f, 0f, true)]      // high above, even falling fast
+    [InlineData(3f, 0f, -140f, 0f, false)]    // falling nearly three metres in the step
+    public void ABoxPassesOverARoadTriangleItCannotReachInTheStep(float height, float vx, float vy, float vz, bool clear, float rollRate = 0f)
+    {
+        var car = Car(new Vector3(0f, height, 0f), new Vector3(vx, vy, vz), new Vector3(0f, 0f, rollRate));
+        Assert.Equal(clear, car.StaysClearOf(RoadA, RoadB, RoadC, 0.02f));
+    }
+
+    [Theory]
+    [InlineData(3.4f, 0f, 0f, true)]     // side by side on the grid
+    [InlineData(1.85f, 0f, 0f, false)]   // door to door
+    [InlineData(2.6f, -40f, 0f, false)]  // swerving into the next one
+    [InlineData(0f, 0f, 4.15f, false)]   // nose to tail, 5 cm apart
+    [InlineData(0f, 0f, 5f, true)]       // nose to tail, 0.9 m apart, same speed
+    public void TwoBoxesPassEachOtherOverOnlyWhenTheyStayApart(float dx, float vx, float dz, bool clear)
+    {
+        var ahead = Car(new Vector3(dx, 0.75f, dz), new Vector3(0f, 0f, 30f));
+        var behind = Car(new Vector3(0f, 0.75f, 0f), new Vector3(-vx, 0f, 30f));
+        Assert.Equal(clear, behind.StaysClearOf(in ahead, 0.02f));
+        Assert.Equal(clear, ahead.StaysClearOf(in behind, 0.02f));
+    }
+
+    [Fact]
+    public void AnOffCentreBoxMovesWithItsBodysTurn()
+    {
+        var reach = new BoxReach();
+        // A tail 3 m behind the centre of mass, the body yawing at 5 rad/s: the tail swings sideways at 15 m/s.
+        reach.Take(new BodyBox(new Vector3(0f, 0f, -3f), Quaternion.Identity, new Vector3(0.5f)), new Vector3(0f, 0f, 3f), Quaternion.Identity, Vector3.Zero, new Vector3(0f, 5f, 0f));
+        var wall = (new Vector3(0.85f, -5f, -5f), new Vector3(0.85f, 5f, -5f), new Vector3(0.85f, -5f, 5f));
+        Assert.False(reach.StaysClearOf(wall.Item1, wall.Item2, wall.Item3, 0.02f));
+        var still = new BoxReach();
+        still.Take(new BodyBox(new Vector3(0f, 0f, -3f), Quaternion.Identity, new Vector3(0.5f)), new Vector3(0f, 0f, 3f), Quaternion.Identity, Vector3.Zero, Vector3.Zero);
+        Assert.True(still.StaysClearOf(wall.Item1, wall.Item2, wall.Item3, 0.02f));
+    }
+
     [Fact]
     public void KinematicBodyFollowsMovePositionAndPushesADynamicOne()
     {
