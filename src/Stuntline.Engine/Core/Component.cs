@@ -115,6 +115,19 @@ public abstract class Component
         return Host.Sequences.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartSequence"/> does, on the handle of an earlier
+    /// sequence of this component when there is one (stopping it first if it still runs), so a routine
+    /// started again and again, every jump or every lap, makes no new handle. Pass an enumerator the
+    /// component keeps and resets itself to make no garbage at all. Main thread only.
+    /// </summary>
+    public Sequence RestartSequence(Sequence? previous, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (previous == null || previous.Owner != this || !GameObject.ActiveInHierarchy || IsDestroyed) return StartSequence(routine);
+        return Host.Sequences.Restart(previous, routine);
+    }
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence != null && sequence.Owner == this) sequence.Stop();

@@ -13,6 +13,9 @@ public sealed class Sequence
     internal double ResumeAt;
     internal bool WaitsForEndOfFrame;
 
+    /// <summary>On its runner's list (a stopped sequence stays there until the runner's next pass).</summary>
+    internal bool Listed;
+
     internal Sequence(Component owner) => Owner = owner;
 
     public Component Owner { get; }
@@ -23,6 +26,13 @@ public sealed class Sequence
         IsRunning = false;
         Stack.Clear();
         Waiting = null;
+    }
+
+    internal void Revive()
+    {
+        IsRunning = true;
+        ResumeAt = 0;
+        WaitsForEndOfFrame = false;
     }
 
     internal static Sequence Finished(Component owner)
@@ -48,6 +58,22 @@ public sealed class SequenceRunner
         var seq = new Sequence(owner);
         seq.Stack.Push(routine);
         running.Add(seq);
+        seq.Listed = true;
+        Advance(seq);
+        return seq;
+    }
+
+    /// <summary>Runs <paramref name="routine"/> on <paramref name="seq"/> again from its start, after stopping what it ran.</summary>
+    internal Sequence Restart(Sequence seq, IEnumerator routine)
+    {
+        seq.Stop();
+        seq.Revive();
+        seq.Stack.Push(routine);
+        // Last in the running order, as a new sequence would be. One stopped earlier in this frame is
+        // still on the list, until the pass that drops stopped ones.
+        if (seq.Listed) running.Remove(seq);
+        running.Add(seq);
+        seq.Listed = true;
         Advance(seq);
         return seq;
     }
@@ -68,7 +94,12 @@ public sealed class SequenceRunner
             if (!s.IsRunning || s.WaitsForEndOfFrame != endOfFrame) continue;
             if (IsWaitOver(s)) Advance(s);
         }
-        running.RemoveAll(static s => !s.IsRunning);
+        running.RemoveAll(static s =>
+        {
+            if (s.IsRunning) return false;
+            s.Listed = false;
+            return true;
+        });
     }
 
     private bool IsWaitOver(Sequence s) => s.Waiting switch

@@ -29,6 +29,7 @@ public sealed class EnforcedAntiRoll : Component
     public bool fixingRot;
 
     private Sequence? landing;
+    private Landing? landingSteps;
 
     protected override void OnStart() => playerCar = GetComponent<CarController>();
 
@@ -53,7 +54,7 @@ public sealed class EnforcedAntiRoll : Component
 
         float pitch = Transform.EulerAngles.X;
         if (fixAutomatically && airTime > airTimeRequiredForActivation && pitch > 10f && pitch < 350f && !fixingRot)
-            landing = StartSequence(Land());
+            landing = RestartSequence(landing, Land());
     }
 
     /// <summary>Starts the landing sequence by hand, when it does not start by itself.</summary>
@@ -64,7 +65,7 @@ public sealed class EnforcedAntiRoll : Component
             Log.Info("Fixing automatically");
             return;
         }
-        if (!fixingRot) landing = StartSequence(Land());
+        if (!fixingRot) landing = RestartSequence(landing, Land());
     }
 
     private bool InAir()
@@ -77,37 +78,75 @@ public sealed class EnforcedAntiRoll : Component
         return true;
     }
 
-    private IEnumerator Land()
+    private Landing Land()
     {
-        fixingRot = true;
-        var body = playerCar?.Body;
-        float elapsed = 0f;
-        float timeToLand = body != null ? 2f * body.Velocity.Length() / Gravity : 0f;
+        landingSteps ??= new Landing(this);
+        landingSteps.Reset();
+        return landingSteps;
+    }
 
-        while (elapsed < timeToLand)
+    /// <summary>
+    /// The landing sequence, kept and reset for every jump (a crowded race starts it many times a
+    /// second): pitch and roll turn towards the ground below, each frame after drawing, for the time
+    /// the fall should take, and the body's spin is held at nothing.
+    /// </summary>
+    private sealed class Landing(EnforcedAntiRoll owner) : IEnumerator
+    {
+        private bool started, done;
+        private Rigidbody? body;
+        private float elapsed, timeToLand;
+
+        public object? Current => done ? null : Wait.EndOfFrame;
+
+        public void Reset()
         {
+            started = done = false;
+            body = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (!started)
+            {
+                started = true;
+                owner.fixingRot = true;
+                body = owner.playerCar?.Body;
+                elapsed = 0f;
+                timeToLand = body != null ? 2f * body.Velocity.Length() / Gravity : 0f;
+            }
+            if (elapsed < timeToLand)
+            {
+                Turn();
+                elapsed += owner.Time.DeltaTime;
+                return true;
+            }
+            done = true;
+            owner.fixingRot = false;
             if (body != null) body.AngularVelocity = Vector3.Zero;
-            var euler = Transform.EulerAngles;
+            return false;
+        }
+
+        private void Turn()
+        {
+            var transform = owner.Transform;
+            if (body != null) body.AngularVelocity = Vector3.Zero;
+            var euler = transform.EulerAngles;
             float targetPitch = euler.X, targetRoll = euler.Z;
 
-            if (Host.Physics.Raycast(Transform.Position - new Vector3(0f, WheelOffset(), 0f), -MathUtil.Up, out var hit, 100f, groundLayer))
+            if (owner.Host.Physics.Raycast(transform.Position - new Vector3(0f, owner.WheelOffset(), 0f), -MathUtil.Up, out var hit, 100f, owner.groundLayer))
             {
                 timeToLand = MathF.Sqrt(2f * hit.Distance / Gravity);
                 var normal = StuntMath.UnitOrZero(hit.Normal);
-                targetPitch = 90f - StuntMath.Angle(Transform.Forward * 100f, normal);
+                targetPitch = 90f - StuntMath.Angle(transform.Forward * 100f, normal);
                 // Measured against the local +X axis, the one a positive roll raises.
-                targetRoll = StuntMath.Angle(normal, Transform.TransformDirection(Vector3.UnitX)) - 90f;
+                targetRoll = StuntMath.Angle(normal, transform.TransformDirection(Vector3.UnitX)) - 90f;
             }
 
             float f = timeToLand > 0f ? elapsed / timeToLand : 1f;
             var goal = MathUtil.FromEuler(StuntMath.AngleLerp(euler.X, targetPitch, f), euler.Y, StuntMath.AngleLerp(euler.Z, targetRoll, f));
-            Transform.Rotation = StuntMath.RotateTowards(Transform.Rotation, goal, f);
-            elapsed += Time.DeltaTime;
-            yield return Wait.EndOfFrame;
+            transform.Rotation = StuntMath.RotateTowards(transform.Rotation, goal, f);
         }
-
-        fixingRot = false;
-        if (body != null) body.AngularVelocity = Vector3.Zero;
     }
 
     // Height of the wheels' contact below the body: the landing ray starts there, clear of the car.

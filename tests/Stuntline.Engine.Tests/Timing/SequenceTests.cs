@@ -80,6 +80,59 @@ public class SequenceTests
         Assert.InRange(repeats, 5, 6);
     }
 
+    /// <summary>Counts frames until it has run <see cref="Frames"/> of them; reset to run again.</summary>
+    private sealed class Countdown : IEnumerator
+    {
+        public int Frames = 2, Ran, Starts;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (Ran == 0) Starts++;
+            return ++Ran <= Frames;
+        }
+        public void Reset() => Ran = 0;
+    }
+
+    [Fact]
+    public void RestartingReusesTheHandleRunsFromTheStartAndMakesNoGarbage()
+    {
+        var host = Hosts.Empty();
+        var c = host.Scenes.ActiveScene.CreateObject("x").AddComponent<Runner>();
+        var steps = new Countdown();
+        var first = c.RestartSequence(null, steps);
+        host.Step(5);
+        Assert.False(first.IsRunning);
+
+        // Once finished and once stopped half-way, in the same frame as the restart.
+        for (int round = 0; round < 2; round++)
+        {
+            steps.Reset();
+            var again = c.RestartSequence(first, steps);
+            Assert.Same(first, again);
+            Assert.True(again.IsRunning);
+            host.Step(1);
+            if (round == 1)
+            {
+                c.StopSequence(again);
+                steps.Reset();
+                c.RestartSequence(again, steps);
+            }
+            host.Step(5);
+            Assert.False(again.IsRunning);
+        }
+        Assert.Equal(4, steps.Starts);
+
+        // Warm, a kept routine restarted on its handle costs nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        steps.Reset();
+        c.RestartSequence(first, steps);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(5);
+        Assert.Equal(0, allocated);
+        Assert.Equal(5, steps.Starts);
+        Assert.Equal(3, steps.Ran);
+    }
+
     [Fact]
     public void MainThreadQueueRunsPostedWorkOnTheNextFrame()
     {
