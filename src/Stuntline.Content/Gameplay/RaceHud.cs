@@ -108,6 +108,26 @@ public sealed class RaceHudDisplay : Component
 
     private int shownPosition = -1, shownCars = -1, shownLap = -1;
 
+    // "n / total" for every n up to the total, made when the total is first shown: places swap all
+    // through a crowded race, and each change would otherwise build a new string.
+    private readonly FractionLabels positionLabels = new(), lapLabels = new();
+
+    private sealed class FractionLabels
+    {
+        private string[] labels = [];
+
+        public string Of(int value, int total)
+        {
+            if (value < 0 || value > total) return string.Create(CultureInfo.InvariantCulture, $"{value} / {total}");
+            if (labels.Length != total + 1)
+            {
+                labels = new string[total + 1];
+                for (int n = 0; n <= total; n++) labels[n] = string.Create(CultureInfo.InvariantCulture, $"{n} / {total}");
+            }
+            return labels[value];
+        }
+    }
+
     protected override void OnUpdate()
     {
         if (Standings == null || !Exists(Standings)) return;
@@ -117,14 +137,14 @@ public sealed class RaceHudDisplay : Component
         int position = player == null ? cars : Standings.PositionOf(player);
         if (PositionText != null && (position != shownPosition || cars != shownCars))
         {
-            PositionText.Text = string.Create(CultureInfo.InvariantCulture, $"{position} / {cars}");
+            PositionText.Text = positionLabels.Of(position, cars);
             shownPosition = position;
             shownCars = cars;
         }
         int lap = player?.Lap ?? 1;
         if (LapText != null && lap != shownLap && player != null)
         {
-            LapText.Text = string.Create(CultureInfo.InvariantCulture, $"{lap} / {player.Laps}");
+            LapText.Text = lapLabels.Of(lap, player.Laps);
             shownLap = lap;
         }
         // The field as it stood when the player crossed the line: the race is over for everyone then.

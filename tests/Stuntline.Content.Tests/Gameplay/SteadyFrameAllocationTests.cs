@@ -21,15 +21,16 @@ public sealed class SteadyFrameAllocationTests
     private const int EventReach = 3;
 
     [Theory]
-    [InlineData(0)] // a straight first level
-    [InlineData(1)] // a jump: the car leaves the road and lands again
-    public void Driving_frames_after_the_warm_up_allocate_nothing(int level)
+    [InlineData(GtGameplayScene.Mode, 0)] // a straight first level
+    [InlineData(GtGameplayScene.Mode, 1)] // a jump: the car leaves the road and lands again
+    [InlineData(RaceGameplayScene.Mode, 11)] // a race among five rivals: places change, cars jump and land
+    public void Driving_frames_after_the_warm_up_allocate_nothing(int mode, int level)
     {
         GameStatics.Reset();
         VehicleSettings.ResetToDefaults();
         try
         {
-            var (host, controller) = LevelValidation.StartHeadless(GtGameplayScene.Mode, level, seed: 1000 + level, "/allocation");
+            var (host, controller) = LevelValidation.StartHeadless(mode, level, seed: 1000 + level, "/allocation");
             bool Driving() => controller.activeCar?.GetComponent<AiDriver>() is { IsActiveAndEnabled: true };
             for (int f = 0; f < 3000 && !Driving(); f++)
             {
