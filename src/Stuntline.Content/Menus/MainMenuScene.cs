@@ -171,7 +171,7 @@ public static class MainMenuScene
 
     private static GameObject Help(GameObject canvas, Engine.Audio.AudioSource click, out UiButton close)
     {
-        var panel = MenuUi.Popup(canvas, "Help Screen", "HOW TO PLAY", out var card, 1200, 780);
+        var panel = MenuUi.Popup(canvas, "Help Screen", "HOW TO PLAY", out var card, 1200, 860);
         // The keys the player has set, or the pad's buttons after a pad was used.
         Func<bool, string>[] lines =
         [
@@ -184,6 +184,9 @@ public static class MainMenuScene
             pad => pad
                 ? $"{Binds.Pad(DrivingAction.Nitro)}  —  nitro          {Binds.Pad(DrivingAction.Pause)}  —  pause          {Binds.Pad(DrivingAction.Restart)}  —  restart"
                 : $"{Binds.Keys(DrivingAction.Nitro)}  —  nitro          {Binds.Keys(DrivingAction.Pause)} / ESC  —  pause          {Binds.Keys(DrivingAction.Restart)}  —  restart",
+            pad => pad
+                ? $"{Binds.Pad(DrivingAction.Checkpoint)}  —  back to checkpoint          {Binds.Pad(DrivingAction.Camera)}  —  camera          {Binds.Pad(DrivingAction.LookBack)}  —  look back"
+                : $"{Binds.Keys(DrivingAction.Checkpoint)}  —  back to checkpoint          {Binds.Keys(DrivingAction.Camera)}  —  camera          {Binds.Keys(DrivingAction.LookBack)}  —  look back",
             pad => pad
                 ? "Menus: [A] presses, [B] goes back; keys and buttons can be changed in OPTIONS"
                 : "Gamepad: left stick steers, triggers drive, [A] presses, [B] goes back",

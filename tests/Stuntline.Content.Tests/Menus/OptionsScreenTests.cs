@@ -90,6 +90,18 @@ public class OptionsScreenTests : MenuTest
     }
 
     [Fact]
+    public void How_to_play_names_the_key_of_every_driving_action()
+    {
+        Start(MainMenuScene.Name);
+        Assert.True(UntilScene(MainMenuScene.Name));
+        Press("HelpBtn");
+        var shown = string.Join("\n", Host.Scenes.FindAll<UiText>().Where(t => t.GameObject.Name.StartsWith("Help Line", StringComparison.Ordinal) && t.GameObject.ActiveInHierarchy).Select(t => t.Text));
+        var keys = Stuntline.Vehicles.Control.VehicleSettings.Instance.Bindings;
+        foreach (var action in Enum.GetValues<Stuntline.Vehicles.Control.DrivingAction>())
+            Assert.Contains(keys.Keys(action), shown);
+    }
+
+    [Fact]
     public void ResetPutsEveryOptionBack()
     {
         var options = OpenOptions();
