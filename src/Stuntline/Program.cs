@@ -192,11 +192,17 @@ public static class Program
             Console.Error.WriteLine($"stuntline: there are vehicles 1 to {vehicleCount}, not {options.Vehicle}");
             return UsageError;
         }
+        int levelCount = options.Special ? TrackLibrary.SpecialCount : options.Mode is { } m ? TrackLibrary.Count(m) : 0;
+        if (options.Level > levelCount)
+        {
+            Console.Error.WriteLine($"stuntline: {(options.Special ? "the special levels" : $"mode {options.Mode}")} has levels 1 to {levelCount}, not {options.Level}");
+            return UsageError;
+        }
         int[] vehicles = options.AllVehicles ? [.. Enumerable.Range(0, vehicleCount)] : [(options.Vehicle ?? 1) - 1];
-        var jobs = ParallelValidation.Jobs(vehicles, options.Mode, options.Special, options.Keys, options.Crashes);
+        var jobs = ParallelValidation.Jobs(vehicles, options.Mode, options.Special, options.Keys, options.Crashes, options.Level - 1);
         if (options.Worker is { } worker)
         {
-            Quietly(options, () => ParallelValidation.RunWorker(jobs, worker.Index, worker.Count));
+            Quietly(options, () => ParallelValidation.RunWorker(jobs, worker.Index, worker.Count, options.Digest));
             return 0;
         }
         int total = 0, finished = 0;
@@ -220,7 +226,7 @@ public static class Program
                 foreach (var job in jobs)
                 {
                     var run = job.Drive();
-                    Print(job, run.ToString(), run.Finished);
+                    Print(job, ParallelValidation.Line(run, options.Digest), run.Finished);
                 }
             });
         }

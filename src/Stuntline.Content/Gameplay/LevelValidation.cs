@@ -22,6 +22,12 @@ public sealed record LevelRun(int Mode, int Index, string Name, bool Finished, f
     /// <summary>A race: seconds the player was ahead of the next car home (negative: behind the winner).</summary>
     public float? Margin { get; init; }
 
+    /// <summary>
+    /// A digest of the car's exact pose every frame (<see cref="PathDigest"/>), in hex: two runs with
+    /// the same digest drove the same path to the bit. Null where no car was driven.
+    /// </summary>
+    public string? Path { get; init; }
+
     /// <summary>One line for the console: name, outcome and time (and a race's place and margin).</summary>
     public override string ToString() =>
         $"{$"level {Index + 1}",-9}{Name,-24}{(Finished ? "finished" : "NOT FINISHED"),-14}{Seconds,7:0.0} s" +
@@ -159,7 +165,9 @@ public static class LevelValidation
         var failed = runs.FirstOrDefault(r => !r.Finished || r.Crashes == 0);
         string? problem = failed == null ? null
             : failed.Problem is { } p ? p : "the car was never wrecked";
-        return new LevelRun(first.Mode, first.Index, first.Name, failed == null, runs.Max(r => r.Seconds), runs.Sum(r => r.Crashes), problem) { Survived = survived };
+        var path = new PathDigest();
+        foreach (var run in runs) path.Add(run.Path);
+        return new LevelRun(first.Mode, first.Index, first.Name, failed == null, runs.Max(r => r.Seconds), runs.Sum(r => r.Crashes), problem) { Survived = survived, Path = path.ToString() };
     }
 
     /// <param name="vehicle">Zero-based vehicle index (and livery) the autopilot drives.</param>
@@ -192,12 +200,17 @@ public static class LevelValidation
             float limit = MathF.Min(settings.TimeLimit, length * track.Laps / ParSpeed + ParMargin);
             int maxFrames = (int)MathF.Ceiling(limit / frameSeconds);
             string Where() => $" (got {run.Reached:0} m of {length:0} m)";
+            var path = new PathDigest();
             LevelRun Outcome(bool finished, float seconds, string? problem) =>
-                new(mode, index, name, finished, seconds, run.Recorder?.DeadZones ?? 0, problem == null ? null : wreck + problem + Where());
+                new(mode, index, name, finished, seconds, run.Recorder?.DeadZones ?? 0, problem == null ? null : wreck + problem + Where()) { Path = path.ToString() };
             for (int frame = 0; frame < maxFrames; frame++)
             {
                 run.Step();
-                if (observe != null && controller.activeCar is { } car) observe(frame, car.Transform.Position);
+                if (controller.activeCar is { } car)
+                {
+                    path.Add(car.Transform.Position, car.Transform.Rotation);
+                    observe?.Invoke(frame, car.Transform.Position);
+                }
                 var recorder = run.Recorder;
                 // A plain run must win a race; a crash run or a keys run must get the car home.
                 if (recorder?.FinishedAt is { } t) return Finish(Outcome(true, t, null), host, mustWin: !settings.Keys && settings.WreckPastCheckpoint == null);

@@ -137,6 +137,10 @@ public sealed partial class PhysicsWorld
         world = new World
         {
             ThreadModel = World.ThreadModelType.Regular,
+            // The library's regular solver takes contacts in the order of its pair table, which
+            // hashes with the runtime's per-process seed: a drive that repeated in one process took
+            // another path in the next whenever a body touched two things at once. This order is fixed.
+            SolveMode = SolveMode.Deterministic,
             SubstepCount = subSteps,
             Gravity = gravity,
             BroadPhaseFilter = new BroadPhaseRules(this),

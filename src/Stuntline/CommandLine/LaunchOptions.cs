@@ -29,6 +29,9 @@ public sealed class LaunchOptions
     /// <summary>Level validation drives with digital keys through the player's input instead of the autopilot.</summary>
     public bool Keys { get; set; }
 
+    /// <summary>Level validation ends each line with the digest of the car's path.</summary>
+    public bool Digest { get; set; }
+
     /// <summary>The player's car drives itself along the track (demos, screenshots).</summary>
     public bool Autopilot { get; set; }
     public int? Frames { get; set; }

@@ -41,7 +41,7 @@ public static class OptionParser
         new("--mode", "M", "start a level of mode M directly (0 GT stunts)", static (o, v) =>
             o.Scene != null ? "--scene and --mode cannot be used together"
             : TryInRange(v, 0, 3, out var n) ? Set(() => o.Mode = n) : $"--mode wants 0, 1, 2 or 3, not '{v}'"),
-        new("--level", "N", "with --mode: the level to start, from 1 (default 1)", static (o, v) =>
+        new("--level", "N", "with --mode: the level to start, from 1 (default 1); with validate-levels: drive only that level", static (o, v) =>
             TryPositive(v, out var n) ? Set(() => o.Level = n) : $"--level wants a whole number from 1, not '{v}'"),
         new("--vehicle", "V", "with --mode or validate-levels: the vehicle to drive, from 1 (default 1)", static (o, v) =>
             o.AllVehicles ? "--vehicle and --all-vehicles cannot be used together"
@@ -50,6 +50,7 @@ public static class OptionParser
             o.Vehicle != null ? "--vehicle and --all-vehicles cannot be used together" : Set(() => o.AllVehicles = true)),
         new("--crashes", null, "with validate-levels: for each checkpoint, a run that wrecks the car just past it and must still finish", static (o, _) => Set(() => o.Crashes = true)),
         new("--keys", null, "with validate-levels: drive with on/off keys through the player's input, as a person would", static (o, _) => Set(() => o.Keys = true)),
+        new("--digest", null, "with validate-levels: end each line with a digest of the car's exact path, to compare runs between processes or machines", static (o, _) => Set(() => o.Digest = true)),
         new("--sky", "S", "with --mode: the sky, 1 day, 2 dusk, 3 night, 4 dawn (default 1)", static (o, v) =>
             TryInRange(v, 1, 4, out var n) ? Set(() => o.Sky = n) : $"--sky wants 1, 2, 3 or 4, not '{v}'"),
         new("--autopilot", null, "the player's car drives itself", static (o, _) => Set(() => o.Autopilot = true)),
@@ -142,12 +143,15 @@ public static class OptionParser
             var error = option.Apply(options, value);
             if (error != null) return Fail(error);
         }
-        if (options.Mode == null && options.Command != "bench" && (options.Level ?? options.Sky ?? (options.Command == "validate-levels" ? null : options.Vehicle)) != null) return Fail("--level, --vehicle and --sky need --mode M");
+        bool validating = options.Command == "validate-levels";
+        // validate-levels takes a vehicle without a mode, and a level of the special ones.
+        if (options.Mode == null && options.Command != "bench" && ((validating && options.Special ? null : options.Level) ?? options.Sky ?? (validating ? null : options.Vehicle)) != null)
+            return Fail("--level, --vehicle and --sky need --mode M");
         if (options.AllVehicles && options.Command != "validate-levels") return Fail("--all-vehicles goes with validate-levels");
         if (options.Special && options.Command != "validate-levels") return Fail("--special goes with validate-levels");
         if ((options.Jobs != null || options.Worker != null) && options.Command != "validate-levels") return Fail("--jobs and --worker go with validate-levels");
         if (options.Special && options.Mode != null) return Fail("--special and --mode cannot be used together");
-        if ((options.Crashes || options.Keys) && options.Command != "validate-levels") return Fail($"{(options.Crashes ? "--crashes" : "--keys")} goes with validate-levels");
+        if ((options.Crashes || options.Keys || options.Digest) && !validating) return Fail($"{(options.Crashes ? "--crashes" : options.Keys ? "--keys" : "--digest")} goes with validate-levels");
         return new ParseResult(options, null);
     }
 

@@ -31,23 +31,37 @@ public static class ParallelValidation
     /// <summary>Workers when --jobs is not given: half the cores, since each worker's physics uses a few threads of its own.</summary>
     public static int DefaultJobs => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
-    public static List<ValidationJob> Jobs(IReadOnlyList<int> vehicles, int? mode, bool special, bool keys = false, bool crashes = false)
+    /// <param name="level">Zero-based: only this level of the mode (or of the special levels).</param>
+    public static List<ValidationJob> Jobs(IReadOnlyList<int> vehicles, int? mode, bool special, bool keys = false, bool crashes = false, int? level = null)
     {
         var jobs = new List<ValidationJob>();
         foreach (int vehicle in vehicles)
         {
             if (special)
             {
-                for (int i = 0; i < TrackLibrary.SpecialCount; i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, Content.Gameplay.GtGameplayScene.Mode, i, true, keys, crashes));
+                for (int i = 0; i < TrackLibrary.SpecialCount; i++)
+                {
+                    if (level == null || level == i) jobs.Add(new ValidationJob(jobs.Count, vehicle, Content.Gameplay.GtGameplayScene.Mode, i, true, keys, crashes));
+                }
                 continue;
             }
             foreach (int m in LevelValidation.Modes)
             {
                 if (mode != null && mode != m) continue;
-                for (int i = 0; i < TrackLibrary.Count(m); i++) jobs.Add(new ValidationJob(jobs.Count, vehicle, m, i, false, keys, crashes));
+                for (int i = 0; i < TrackLibrary.Count(m); i++)
+                {
+                    if (level == null || level == i) jobs.Add(new ValidationJob(jobs.Count, vehicle, m, i, false, keys, crashes));
+                }
             }
         }
         return jobs;
+    }
+
+    /// <summary>A run's line as printed, with its path digest at the end when asked for.</summary>
+    public static string Line(LevelRun run, bool digest)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        return digest ? $"{run}  path {run.Path ?? "none"}" : run.ToString();
     }
 
     /// <summary>
@@ -77,14 +91,14 @@ public static class ParallelValidation
     }
 
     /// <summary>As a worker: drives the jobs <see cref="Assign"/> gives <paramref name="worker"/> and prints a result line for each.</summary>
-    public static void RunWorker(IReadOnlyList<ValidationJob> jobs, int worker, int workers)
+    public static void RunWorker(IReadOnlyList<ValidationJob> jobs, int worker, int workers, bool digest = false)
     {
         var owner = Assign(jobs, workers);
         for (int j = 0; j < jobs.Count; j++)
         {
             if (owner[j] != worker) continue;
             var run = jobs[j].Drive();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultTag}\t{j}\t{(run.Finished ? 1 : 0)}\t{run}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultTag}\t{j}\t{(run.Finished ? 1 : 0)}\t{Line(run, digest)}"));
         }
     }
 

@@ -31,6 +31,7 @@ public class OptionParserTests
         { ["validate-levels", "--mode", "0"], o => (o.Command, o.Mode), ("validate-levels", (int?)0) },
         { ["validate-levels", "--vehicle", "3"], o => (o.Vehicle, o.AllVehicles), ((int?)3, false) },
         { ["validate-levels", "--all-vehicles"], o => (o.Vehicle, o.AllVehicles), ((int?)null, true) },
+        { ["validate-levels", "--special", "--level", "2", "--digest"], o => (o.Level, o.Digest), ((int?)2, true) },
         { [], o => o.LogLevel, LogLevel.Info },
         { [], o => o.Size, null },
     };
@@ -85,6 +86,8 @@ public class OptionParserTests
     [InlineData("--vehicle and --all-vehicles cannot be used together", "validate-levels", "--all-vehicles", "--vehicle", "2")]
     [InlineData("--all-vehicles goes with validate-levels", "--mode", "0", "--all-vehicles")]
     [InlineData("--special goes with validate-levels", "--special")]
+    [InlineData("--level, --vehicle and --sky need --mode M", "validate-levels", "--level", "2")]
+    [InlineData("--digest goes with validate-levels", "--mode", "0", "--digest")]
     [InlineData("--special and --mode cannot be used together", "validate-levels", "--special", "--mode", "0")]
     [InlineData("--scene and --mode cannot be used together", "--scene", "Showcase", "--mode", "0")]
     [InlineData("--scene and --mode cannot be used together", "--mode", "0", "--scene", "Showcase")]

@@ -31,6 +31,23 @@ public class ParallelValidationTests
         Assert.Equal(serial, parallel);
     }
 
+    // Each process hashes with a seed of its own, and a drive must not take another path because of
+    // it. Beam Runner on keys and the first race's crash runs (the car revived among its rivals) are
+    // drives where the physics' contact order once showed: nearly every process took a path of its own.
+    [Fact]
+    public async Task A_key_run_and_a_crash_run_drive_the_same_path_in_every_process()
+    {
+        string[] keys = ["--mode", "0", "--level", "6", "--keys", "--digest", "--jobs", "1"];
+        string[] crashes = ["--mode", "3", "--level", "1", "--crashes", "--digest", "--jobs", "1"];
+        var runs = await Task.WhenAll(Validate(keys), Validate(keys), Validate(crashes), Validate(crashes));
+
+        Assert.Contains("Beam Runner", runs[0].Output);
+        Assert.Contains("Harbour Dash", runs[2].Output);
+        Assert.All(runs, run => Assert.Contains("  path ", run.Output));
+        Assert.Equal(runs[0], runs[1]);
+        Assert.Equal(runs[2], runs[3]);
+    }
+
     [Fact]
     public void Jobs_and_workers_are_checked_and_go_with_validation_only()
     {
