@@ -51,6 +51,11 @@ public sealed class KeyDriver
     private const float LoopRunUp = 25f;
     private const float JumpRunUp = 60f;
 
+    // Up a kicker or a quarter-pipe, and this many metres before it, the wheel stays straight unless
+    // the car is this far off the line: a turn on the lip throws the car sideways across the gap.
+    private const float LaunchLineUp = 10f;
+    private const float LaunchSteerOn = 1.5f;
+
     private static readonly Key[] Keys = [Key.Up, Key.Down, Key.Left, Key.Right];
 
     private readonly InputState input;
@@ -62,8 +67,10 @@ public sealed class KeyDriver
     private readonly List<(float From, float To)> loops = [];
     private readonly List<float> gaps = [];
     private readonly List<(float From, float To)> beams = [];
+    private readonly List<(float From, float To)> launches = [];
 
     private bool OnBeam(float distance) => beams.Exists(b => distance >= b.From && distance <= b.To);
+    private bool OnLaunch(float distance) => launches.Exists(l => distance >= l.From && distance <= l.To);
     private readonly bool[] down = new bool[Keys.Length];
     private readonly double[] changedAt = new double[Keys.Length];
     private int segment = -1;
@@ -79,6 +86,12 @@ public sealed class KeyDriver
         Array.Fill(changedAt, double.NegativeInfinity);
         foreach (var loop in track.Pieces.Where(p => p.Kind == PieceKind.Loop)) loops.Add((loop.StartDistance - LoopRunUp, loop.EndDistance));
         gaps.AddRange(track.Pieces.Where(p => p.IsGap).Select(p => p.StartDistance));
+        for (int i = 1; i < track.Pieces.Count; i++)
+        {
+            var lip = track.Pieces[i - 1];
+            if (track.Pieces[i].IsGap && (lip.Definition.Kicker || lip.Kind == PieceKind.QuarterPipe))
+                launches.Add((lip.StartDistance - LaunchLineUp, lip.EndDistance));
+        }
         foreach (var beam in track.Pieces.Where(p => p.Kind == PieceKind.Beam)) beams.Add((beam.StartDistance - BeamRunUp, beam.EndDistance));
         foreach (var hurdle in track.Volumes.Where(v => v.Role == VolumeRole.Hurdle))
         {
@@ -181,6 +194,11 @@ public sealed class KeyDriver
         float on = OnBeam(LineDistance) ? BeamSteerOn : SteerOn, off = OnBeam(LineDistance) ? BeamSteerOff : SteerOff;
         bool left = down[2] ? offRight > off : offRight > on;
         bool right = down[3] ? offRight < -off : offRight < -on;
+        if (OnLaunch(LineDistance))
+        {
+            left = offRight > LaunchSteerOn;
+            right = offRight < -LaunchSteerOn;
+        }
         Set(Key.Right, right, now);
         Set(Key.Left, left, now);
     }
