@@ -105,33 +105,47 @@ public static class LevelValidation
     public static IEnumerable<LevelRun> ValidateAll(int? mode, DriveSettings settings, bool crashes)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var levels = new List<(int Mode, int Index)>();
+        var levels = new List<(int Mode, int Index, bool Special)>();
         if (settings.Special)
         {
-            for (int i = 0; i < TrackLibrary.SpecialCount; i++) levels.Add((GtGameplayScene.Mode, i));
+            for (int i = 0; i < TrackLibrary.SpecialCount; i++) levels.Add((GtGameplayScene.Mode, i, true));
         }
         else
         {
             foreach (int m in Modes)
             {
                 if (mode != null && mode != m) continue;
-                for (int i = 0; i < TrackLibrary.Count(m); i++) levels.Add((m, i));
+                for (int i = 0; i < TrackLibrary.Count(m); i++) levels.Add((m, i, false));
             }
         }
+        return ValidateAll(levels, settings, crashes);
+    }
+
+    /// <summary>
+    /// The given levels (a special level is driven in the GT scene), in order, all in one batch of
+    /// side-by-side runs, as <see cref="ValidateAll(int?, DriveSettings, bool)"/> drives them.
+    /// </summary>
+    public static List<LevelRun> ValidateAll(IReadOnlyList<(int Mode, int Index, bool Special)> levels, DriveSettings settings, bool crashes)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(settings);
         var jobs = new List<(int Level, DriveSettings Settings)>();
         for (int l = 0; l < levels.Count; l++)
         {
-            var (m, i) = levels[l];
-            int checkpoints = crashes ? CheckpointCount(m, i, settings.Special) : 0;
-            if (!crashes || checkpoints == 0) jobs.Add((l, settings));
-            for (int k = 1; k <= checkpoints; k++) jobs.Add((l, settings with { WreckPastCheckpoint = k }));
+            var (m, i, special) = levels[l];
+            var own = settings with { Special = special };
+            int checkpoints = crashes ? CheckpointCount(m, i, special) : 0;
+            if (!crashes || checkpoints == 0) jobs.Add((l, own));
+            for (int k = 1; k <= checkpoints; k++) jobs.Add((l, own with { WreckPastCheckpoint = k }));
         }
         var results = IsolatedRuns.Run(jobs.Select(j => (levels[j.Level].Mode, levels[j.Level].Index, j.Settings)).ToList());
+        var byLevel = new List<LevelRun>(levels.Count);
         for (int l = 0; l < levels.Count; l++)
         {
             var runs = jobs.Select((j, n) => (j, n)).Where(x => x.j.Level == l).Select(x => results[x.n]).ToList();
-            yield return crashes ? CrashSummary(runs) : runs[0];
+            byLevel.Add(crashes ? CrashSummary(runs) : runs[0]);
         }
+        return byLevel;
     }
 
     /// <summary>A level's crash runs one after another in this process, summed up in one line.</summary>
