@@ -30,7 +30,7 @@ public static class LevelTutorial
     private static readonly (string Text, TutorialCue Cue)[] SecondLevel =
     [
         ("Keep your speed: hold SHIFT / N for nitro before the ramp", TutorialCue.Nitro),
-        ("Checkpoints keep your place: a crash puts you back at the last one", TutorialCue.Checkpoint),
+        ("A crash puts you back at the last checkpoint you passed", TutorialCue.Checkpoint),
     ];
 
     /// <summary>A message in the words of a pad player, whose keys are the pad's sticks, triggers and buttons.</summary>
@@ -69,6 +69,8 @@ public static class LevelTutorial
         {
             var text = panel.GameObject.CreateText($"Tutorial Message {i + 1}", steps[i].Text, 34, GameplayUi.Gold, new Vector2(1060, 70));
             text.Bold = true;
+            // The pad's words and larger text run longer: they shrink to the banner rather than spill over it.
+            text.BestFit = true;
             text.GameObject.Ui().Stretch();
             var (keyboard, cue) = steps[i];
             DevicePrompt.Add(text, pad => pad ? PadText(keyboard, cue) : keyboard);

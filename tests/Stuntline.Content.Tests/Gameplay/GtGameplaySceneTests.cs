@@ -555,6 +555,23 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.False(tutorial.MsgPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_tutorial_message_fits_its_banner_on_one_line(int level)
+    {
+        StartLevel(level);
+        Assert.True(RaceStarted());
+        var tutorial = Host.Scenes.FindFirst<GameTutorial>()!;
+        foreach (var message in tutorial.Instruction)
+        {
+            var text = message!.GetComponent<Stuntline.Engine.UI.UiText>()!;
+            var size = text.GetComponent<Stuntline.Engine.UI.UiRect>()!.Rect.Size;
+            var laid = text.Layout(size);
+            Assert.True(laid.Lines.Count == 1 && laid.Width <= size.X && laid.Height <= size.Y, $"\"{text.Text}\" does not fit its banner");
+        }
+    }
+
     [Fact]
     public void The_accelerator_held_over_the_finish_leaves_the_result_cards_focus_on_next()
     {
