@@ -1,6 +1,8 @@
+using Stuntline.Content.Audio;
 using Stuntline.Content.Gameplay;
 using Stuntline.Content.Menus;
 using Stuntline.Content.Showcase;
+using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Scenes;
 
 namespace Stuntline.Content;
@@ -25,5 +27,19 @@ public static class GameContent
         catalog.Add(ShowcaseScene.Name, ShowcaseScene.Build);
         catalog.Add(TestDrive.TestDriveScene.Name, TestDrive.TestDriveScene.Build);
         return catalog;
+    }
+
+    /// <summary>
+    /// Starts making on worker threads what the menus and the first level ask for first, so their
+    /// loads find it made: every sound, and each vehicle's liveries and model parts (all of them
+    /// shared, made once, and waited for if asked for before they are done).
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        GameSounds.PrepareInBackground();
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            foreach (var design in VehicleDesigns.All) VehicleModelBuilder.Prepare(design);
+        }, null);
     }
 }

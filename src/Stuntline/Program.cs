@@ -1,5 +1,4 @@
 using Stuntline.CommandLine;
-using Stuntline.Content.Audio;
 using Stuntline.Content;
 using Stuntline.Content.Gameplay;
 using Stuntline.Content.Tracks;
@@ -34,8 +33,8 @@ public static class Program
         }
 
         if (options.Command == "validate-levels") return ValidateLevels(options, args);
-        // The menus and the first level find their sounds made by the time they ask.
-        GameSounds.PrepareInBackground();
+        // The menus and the first level find their sounds, liveries and car models made by the time they ask.
+        GameContent.PrepareInBackground();
         if (options.Command == "bench") return Bench(options);
 
         var catalog = GameContent.CreateCatalog();

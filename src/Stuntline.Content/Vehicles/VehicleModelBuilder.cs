@@ -28,15 +28,27 @@ public static class VehicleModelBuilder
 
     private static readonly Dictionary<VehicleDesign, Assets> Built = new();
 
+    /// <summary>Makes a design's meshes and materials now (on any thread), so its first car need not.</summary>
+    public static void Prepare(VehicleDesign design)
+    {
+        ArgumentNullException.ThrowIfNull(design);
+        AssetsOf(design);
+    }
+
+    private static Assets AssetsOf(VehicleDesign design)
+    {
+        lock (Built)
+        {
+            if (!Built.TryGetValue(design, out var a)) Built[design] = a = MakeAssets(design);
+            return a;
+        }
+    }
+
     public static VehicleModel Build(GameObject car, VehicleDesign design)
     {
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(design);
-        Assets a;
-        lock (Built)
-        {
-            if (!Built.TryGetValue(design, out a!)) Built[design] = a = MakeAssets(design);
-        }
+        var a = AssetsOf(design);
 
         var root = car.CreateChild("Model");
         Part(root, "Body", a.Body, a.BodyMat);

@@ -106,8 +106,24 @@ internal sealed class GpuResources : IDisposable
                 for (int i = 0; i < part.Colors.Length; i++) dst[i] = Convert(part.Colors[i]);
             }
             Raylib_cs.Raylib.UploadMesh(ref m, false);
+            // Drawing reads the vertex buffers on the graphics side only: the copy here would stay for
+            // nothing (on a software renderer the buffers already live in main memory once more).
+            FreeCpuCopy(ref m);
             return m;
         }
+    }
+
+    // The indices stay: the drawing call draws indexed only while the mesh still points at them.
+    private static unsafe void FreeCpuCopy(ref RlMesh m)
+    {
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.TexCoords);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
     }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, or <paramref name="fallback"/> when null or unreadable.</summary>
