@@ -34,7 +34,7 @@ public static class Program
 
         if (options.Command == "validate-levels") return ValidateLevels(options, args);
         // The menus and the first level find their sounds, liveries and car models made by the time they ask.
-        GameContent.PrepareInBackground();
+        GameContent.PrepareInBackground(options.Mode ?? (options.Command == "bench" ? 0 : null), (options.Level ?? 1) - 1);
         if (options.Command == "bench") return Bench(options);
 
         var catalog = GameContent.CreateCatalog();
