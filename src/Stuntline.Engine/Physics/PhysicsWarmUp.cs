@@ -42,6 +42,7 @@ public static class PhysicsWarmUp
         WheelCollider[] wheels = [];
         catalog.Add("Physics Warm-up", scene => wheels = Build(scene));
         var host = new HeadlessHost(catalog);
+        host.Scenes.LogsLoads = false;
         host.Start();
         int grounded = 0;
         for (int f = 0; f < Frames; f++)

@@ -11,6 +11,10 @@ namespace Stuntline.Engine.Scenes;
 public sealed class SceneManager
 {
     private readonly GameHost host;
+
+    /// <summary>Whether each scene load is logged (off for a host working behind the game's back).</summary>
+    public bool LogsLoads { get; set; } = true;
+
     private readonly List<Scene> loaded = new();
     private readonly List<SceneLoadOperation> queue = new();
     private readonly Scene kept;
@@ -216,7 +220,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         scene.IsLoaded = true;
         foreach (var root in scene.RootObjects.ToArray()) root.RefreshHierarchyState();
-        Log.Info($"Scene '{scene.Name}' loaded{(op.Additive ? " additively" : "")}.");
+        if (LogsLoads) Log.Info($"Scene '{scene.Name}' loaded{(op.Additive ? " additively" : "")}.");
         op.Complete();
         SceneLoaded?.Invoke(scene, op.Additive);
     }
