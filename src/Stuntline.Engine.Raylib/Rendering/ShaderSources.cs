@@ -300,7 +300,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A zoom blur towards the screen edges; the centre stays sharp.</summary>
+    /// <summary>
+    /// A zoom blur towards the screen edges; the centre stays sharp. Each pixel takes as many taps as
+    /// keep them about two texels apart along its streak, at most 12: the sharp centre one, the edges
+    /// all twelve, so a boost costs a software renderer half as much as twelve everywhere.
+    /// </summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -312,14 +316,15 @@ internal static class ShaderSources
         {
             vec2 fromCentre = fragTexCoord - vec2(0.5);
             float reach = strength * 0.12 * smoothstep(0.05, 0.6, length(fromCentre));
-            vec4 sum = vec4(0.0);
-            const int taps = 12;
-            for (int i = 0; i < taps; i++)
+            vec2 streak = fromCentre * reach;
+            float texels = length(streak * vec2(textureSize(texture0, 0)));
+            int taps = int(clamp(ceil(texels * 0.5) + 1.0, 1.0, 12.0));
+            vec3 sum = texture(texture0, fragTexCoord).rgb;
+            for (int i = 1; i < taps; i++)
             {
-                float t = float(i) / float(taps - 1);
-                sum += texture(texture0, fragTexCoord - fromCentre * reach * t);
+                sum += texture(texture0, fragTexCoord - streak * (float(i) / float(taps - 1))).rgb;
             }
-            finalColor = vec4(sum.rgb / float(taps), 1.0);
+            finalColor = vec4(sum / float(taps), 1.0);
         }
         """;
 }
