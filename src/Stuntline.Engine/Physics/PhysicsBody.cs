@@ -111,16 +111,26 @@ internal sealed class PhysicsBody
     public void SetVelocity(Vector3 v)
     {
         if (Body.MotionType == MotionType.Static) return;
-        Body.Velocity = v;
+        if (WritesVelocityDirectly) Body.Data.Velocity = v;
+        else Body.Velocity = v;
         if (v != Vector3.Zero) Disturb();
     }
 
     public void SetAngularVelocity(Vector3 w)
     {
         if (Body.MotionType == MotionType.Static) return;
-        Body.AngularVelocity = w;
+        if (WritesVelocityDirectly) Body.Data.AngularVelocity = w;
+        else Body.AngularVelocity = w;
         if (w != Vector3.Zero) Disturb();
     }
+
+    /// <summary>
+    /// An awake dynamic body free on every axis: the library's velocity setters would only store the
+    /// value and, for a swept body, refit its bounds in the tree, which the next step's sweep does once
+    /// anyway. The car's drag, grip assists and air damping set its velocities several times a step.
+    /// </summary>
+    private bool WritesVelocityDirectly =>
+        Body.Data.IsActive && Body.MotionType == MotionType.Dynamic && Body.AllowedMotion == MotionAxes.All;
 
     public void WakeUp()
     {

@@ -98,8 +98,10 @@ public sealed partial class PhysicsWorld
         if (jb.IsActive)
         {
             // Drag as the game expects it: velocity divided by (1 + drag·dt) each step.
-            if (rb.Drag > 0f) jb.Velocity = (Vector3)jb.Velocity / (1f + rb.Drag * dt);
-            if (rb.AngularDrag > 0f) jb.AngularVelocity = (Vector3)jb.AngularVelocity / (1f + rb.AngularDrag * dt);
+            // Straight into the body's data: the setters' tree refit for a swept body is redone by the step.
+            ref var data = ref jb.Data;
+            if (rb.Drag > 0f) data.Velocity = (Vector3)data.Velocity / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) data.AngularVelocity = (Vector3)data.AngularVelocity / (1f + rb.AngularDrag * dt);
         }
         body.NoteLaunch();
     }

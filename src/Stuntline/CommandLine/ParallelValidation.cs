@@ -83,11 +83,28 @@ public static class ParallelValidation
         return owner;
     }
 
-    /// <summary>The track's length in metres: the drive's time goes with it. A level that cannot be read costs nothing.</summary>
+    /// <summary>
+    /// The road the job drives, in metres, from the level file alone: to its finish, every lap of a
+    /// circuit, once per checkpoint for crash runs. The drive's time goes with it. Building every
+    /// level's track to measure it took each worker a third of a second before it drove anything. A
+    /// level that cannot be read costs nothing.
+    /// </summary>
     private static double EstimatedCost(ValidationJob job)
     {
-        if ((job.Special ? TrackLibrary.SpecialProblem(job.Index) : TrackLibrary.Problem(job.Mode, job.Index)) != null) return 0;
-        return (job.Special ? TrackLibrary.GetSpecial(job.Index) : TrackLibrary.Get(job.Mode, job.Index)).Length;
+        LevelDefinition level;
+        try
+        {
+            level = (job.Special ? TrackLibrary.SpecialOutline(job.Index) : TrackLibrary.Outline(job.Mode, job.Index)).Level;
+        }
+        catch (Exception e) when (e is LevelFileException or ArgumentException or InvalidOperationException)
+        {
+            return 0;
+        }
+        double road = level.Items.FirstOrDefault(i => i.Kind == "finish")?.Distance ?? 0;
+        if (road <= 0 && (job.Special ? TrackLibrary.SpecialProblem(job.Index) : TrackLibrary.Problem(job.Mode, job.Index)) == null)
+            road = (job.Special ? TrackLibrary.GetSpecial(job.Index) : TrackLibrary.Get(job.Mode, job.Index)).Length;
+        int runs = job.Crashes ? Math.Max(1, level.Items.Count(i => i.Kind == "checkpoint")) : 1;
+        return road * (level.Laps ?? 1) * runs;
     }
 
     /// <summary>As a worker: drives the jobs <see cref="Assign"/> gives <paramref name="worker"/> and prints a result line for each.</summary>
