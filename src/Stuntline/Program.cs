@@ -33,8 +33,13 @@ public static class Program
         }
 
         if (options.Command == "validate-levels") return ValidateLevels(options, args);
-        // The menus and the first level find their sounds, liveries and car models made by the time they ask.
-        GameContent.PrepareInBackground(options.Mode ?? (options.Command == "bench" ? 0 : null), (options.Level ?? 1) - 1);
+        // The menus and the first level find their sounds, liveries, car models and track made by the
+        // time they ask. A level started straight away needs them for its load; from the front door
+        // the work waits for the first frame (the consent and splash screens need none of it) so it
+        // takes no processor time from the start.
+        void Prepare() => GameContent.PrepareInBackground(options.Mode ?? (options.Command == "bench" ? 0 : null), (options.Level ?? 1) - 1);
+        bool startsInLevel = options.Command == "bench" || options.Mode != null;
+        if (startsInLevel) Prepare();
         if (options.Command == "bench") return Bench(options);
 
         var catalog = GameContent.CreateCatalog();
@@ -102,6 +107,7 @@ public static class Program
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 StartScene = startScene,
+                FirstFrameDrawn = startsInLevel ? null : Prepare,
             });
         }
         catch (Exception e)

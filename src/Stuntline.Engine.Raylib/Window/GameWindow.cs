@@ -80,7 +80,11 @@ public static class GameWindow
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null) host.CapturePath = options.ScreenshotPath;
                 host.RunFrame(dt);
-                if (frame == 1) LogFirstFrame();
+                if (frame == 1)
+                {
+                    LogFirstFrame();
+                    options.FirstFrameDrawn?.Invoke();
+                }
                 if (last || options.AfterFrame?.Invoke() == false) break;
             }
             if (options.ScreenshotPath != null && host.CaptureSucceeded == null)

@@ -23,6 +23,9 @@ public sealed record WindowOptions
     /// <summary>Called on the main thread after every frame; returning false closes the window (benchmarks).</summary>
     public Func<bool>? AfterFrame { get; init; }
 
+    /// <summary>Called on the main thread once the first frame is on screen (work that must not delay it starts here).</summary>
+    public Action? FirstFrameDrawn { get; init; }
+
     /// <summary>Scene to start in; null for the first of the catalog.</summary>
     public string? StartScene { get; init; }
 }
