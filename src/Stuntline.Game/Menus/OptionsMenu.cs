@@ -308,7 +308,8 @@ public sealed class OptionsMenu : Component
                 o.Quality = Cycle(o.Quality, d);
                 m.Say("The picture's sharpness changes now; edge smoothing at the next start.");
             }),
-            new("FovOpt", "Field of view", o => (o.FovOffset > 0 ? "+" : "") + o.FovOffset.ToString("0", CultureInfo.InvariantCulture) + " DEG",
+            // The value is a change to the game's own view: at no change it says so rather than "0 DEG".
+            new("FovOpt", "Field of view", o => MathF.Round(o.FovOffset) == 0f ? "STANDARD" : (o.FovOffset > 0 ? "+" : "") + o.FovOffset.ToString("0", CultureInfo.InvariantCulture) + " DEG",
                 (o, d, _) => o.FovOffset = Wrap(o.FovOffset + 5f * d, GameOptions.MinFovOffset, GameOptions.MaxFovOffset)),
             new("ShowFpsOpt", "Show frame rate", o => OnOff(o.ShowFps), (o, _, _) => o.ShowFps = !o.ShowFps),
         ],

@@ -102,6 +102,16 @@ public class OptionsScreenTests : MenuTest
     }
 
     [Fact]
+    public void The_field_of_view_reads_as_a_change_to_the_standard_view()
+    {
+        var options = OpenOptions();
+        var row = options.rows[0].Single(r => r.Name == "FovOpt");
+        Assert.Equal("STANDARD", row.ValueText!.Text.Trim('<', '>', ' '));
+        Press("FovOpt");
+        Assert.Contains("+5 DEG", row.ValueText.Text);
+    }
+
+    [Fact]
     public void ResetPutsEveryOptionBack()
     {
         var options = OpenOptions();
