@@ -94,7 +94,8 @@ public static class MainMenuScene
         MenuUi.FocusOnShow(menu, play);
         Func<UiSelectable?> Back(string name) => () => UiSystem.For(scene.Host).FindButton(name);
         MenuUi.FocusOnShow(settingsPanel, settingsOk, Back("SettingsBtn"));
-        MenuUi.FocusOnShow(profilePanel, create, Back("ProfileBtn"));
+        // The name first: a player who opens the profile and types is writing it.
+        MenuUi.FocusOnShow(profilePanel, ui.nameField!, Back("ProfileBtn"));
         MenuUi.FocusOnShow(help, helpClose, Back("HelpBtn"));
         MenuUi.FocusOnShow(exit, exitNo, Back("QuitBtn"));
         settingsPanel.SetActive(false);

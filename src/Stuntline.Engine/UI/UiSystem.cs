@@ -210,6 +210,12 @@ public sealed partial class UiSystem : IHostSystem
     {
         ApplyLayout();
         RoutePointer();
+        // Typing with the focus on a text box writes in it, as in any form: the edit starts by itself.
+        if (Focused is UiInputField { IsEditing: false } field && StartsText(host.Input.TypedText) && field.IsInteractable())
+        {
+            field.ActivateInputField();
+            FocusVisible = true;
+        }
         if (IsEditingText)
         {
             swallowBack = true;
@@ -223,6 +229,13 @@ public sealed partial class UiSystem : IHostSystem
     }
 
     private bool swallowBack;
+
+    private static bool StartsText(string typed)
+    {
+        foreach (var rune in typed.EnumerateRunes())
+            if (!System.Text.Rune.IsControl(rune) && !System.Text.Rune.IsWhiteSpace(rune)) return true;
+        return false;
+    }
 
     /// <summary>
     /// The window reports Escape as the device back key too. While a field is edited, and until that

@@ -206,6 +206,23 @@ public sealed class FrontDoorTests : MenuTest
     }
 
     [Fact]
+    public void A_keyboard_player_types_a_name_as_soon_as_the_profile_opens_and_saves_it()
+    {
+        Start(MainMenuScene.Name);
+        Assert.True(UntilScene(MainMenuScene.Name));
+        PressKey(Key.Down);    // PLAY to PROFILE
+        PressKey(Key.Enter);
+        Host.Input.TypedText = "Rosa";
+        Host.Step(1, Frame);
+        PressKey(Key.Enter);   // the name is done
+        PressKey(Key.Down);    // to the avatars
+        PressKey(Key.Down);    // to SAVE
+        PressKey(Key.Enter);
+        Seconds(0.5f);
+        Assert.Equal("ROSA", Saved("ProfileName").GetString());
+    }
+
+    [Fact]
     public void Creating_a_profile_stores_and_shows_the_name_and_avatar()
     {
         Start(MainMenuScene.Name);

@@ -43,6 +43,20 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Typing_with_the_focus_on_the_field_starts_the_edit_and_keeps_every_letter()
+    {
+        var (f, field, ended) = Field();
+        f.Ui.SetFocus(field, visible: true);
+        f.Type(" ");   // a blank alone starts nothing
+        Assert.False(field.IsEditing);
+        f.Type("Rosa");
+        Assert.True(field.IsEditing);
+        Assert.Equal("Rosa", field.Text);
+        f.Press(Key.Enter);
+        Assert.Equal(["Rosa"], ended);
+    }
+
+    [Fact]
     public void The_caret_sits_after_the_text_and_the_label_holds_only_the_text()
     {
         var (f, field, _) = Field();
