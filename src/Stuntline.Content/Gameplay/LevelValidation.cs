@@ -54,8 +54,8 @@ public sealed record DriveSettings
 
     public float FrameSeconds { get; init; } = 0.02f;
 
-    /// <summary>Game seconds a run may take before it counts as not finished.</summary>
-    public float TimeLimit { get; init; } = 240f;
+    /// <summary>Game seconds a run may take before it counts as not finished (the fair pace may cut it shorter).</summary>
+    public float TimeLimit { get; init; } = LevelValidation.DefaultTimeLimit;
 }
 
 /// <summary>
@@ -82,7 +82,13 @@ public static class LevelValidation
     public const float ParSpeed = 12f;
     public const float ParMargin = 40f;
 
-    public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
+    /// <summary>
+    /// Game seconds after which any run stops: above the fair pace of the longest level (a
+    /// three-lap race or a 3.5 km mega run), so that pace, not this cap, judges every shipped level.
+    /// </summary>
+    public const float DefaultTimeLimit = 400f;
+
+    public static IEnumerable<LevelRun> DriveAll(int? mode = null, float frameSeconds = 0.02f, float timeLimit = DefaultTimeLimit, int vehicle = 0)
     {
         foreach (int m in Modes)
         {
@@ -92,7 +98,7 @@ public static class LevelValidation
     }
 
     /// <summary>Drives every special level (in the GT scene, as level selection starts them).</summary>
-    public static IEnumerable<LevelRun> DriveSpecial(float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0)
+    public static IEnumerable<LevelRun> DriveSpecial(float frameSeconds = 0.02f, float timeLimit = DefaultTimeLimit, int vehicle = 0)
     {
         for (int i = 0; i < TrackLibrary.SpecialCount; i++) yield return Drive(GtGameplayScene.Mode, i, frameSeconds, timeLimit, vehicle, special: true);
     }
@@ -185,7 +191,7 @@ public static class LevelValidation
     }
 
     /// <param name="vehicle">Zero-based vehicle index (and livery) the autopilot drives.</param>
-    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = 240f, int vehicle = 0, bool special = false) =>
+    public static LevelRun Drive(int mode, int index, float frameSeconds = 0.02f, float timeLimit = DefaultTimeLimit, int vehicle = 0, bool special = false) =>
         Drive(mode, index, new DriveSettings { Vehicle = vehicle, FrameSeconds = frameSeconds, TimeLimit = timeLimit, Special = special });
 
     /// <param name="observe">Called after every frame with its number and the player's car position, once the car is there.</param>

@@ -18,6 +18,18 @@ public sealed class StandingCheckTests
         .. Enumerable.Range(0, TrackLibrary.SpecialCount).Select(i => (GtGameplayScene.Mode, i, true)),
     ];
 
+    // The fair pace judges a run; the cap only stops one that will never end, so it must not cut a
+    // long level (a three-lap race, a 3.5 km mega run) shorter than its pace allows.
+    [Fact]
+    public void No_level_is_given_less_time_than_its_fair_pace()
+    {
+        var cut = ShippedLevels()
+            .Select(l => (Level: l, Track: l.Special ? TrackLibrary.GetSpecial(l.Index) : TrackLibrary.Get(l.Mode, l.Index)))
+            .Where(x => x.Track.Length * x.Track.Laps / LevelValidation.ParSpeed + LevelValidation.ParMargin > new DriveSettings().TimeLimit)
+            .Select(x => $"mode {x.Level.Mode} level {x.Level.Index + 1} {x.Track.Level.Name}");
+        Assert.Empty(cut);
+    }
+
     [Fact]
     public void Every_level_is_finished_in_time_after_a_crash_just_past_each_checkpoint()
     {
