@@ -80,7 +80,7 @@ public sealed partial class CarController
             bool rear = IsRear(w);
             float motor = IsDriven(w) ? perWheel : 0f;
             float brake = pedals.BrakePedal * BrakeTorque;
-            if (brake > 0f && w.GetGroundHit(out var hit)) brake = DriveLogic.AntiLock(brake, hit.ForwardSlip, AntiLockThreshold);
+            if (brake > 0f && w.GetGroundHit(out var hit)) brake = DriveLogic.AntiLock(brake, hit.ForwardSlip, ForwardSpeed, AntiLockThreshold);
             if (coasting) brake = CoastBrakeTorque;
             if (input.Handbrake && rear)
             {

@@ -82,7 +82,7 @@ public sealed partial class CarController : Component
         AngularVelocityAssist = strength;
     }
 
-    /// <summary>Wheel slip (0 rolling, 1 locked) above which the anti-lock brakes release; 0 turns them off.</summary>
+    /// <summary>Braking lock (0 rolling, 1 locked) above which the anti-lock brakes release; 0 turns them off. Wheelspin is no lock.</summary>
     public float AntiLockThreshold { get; set; } = 0.5f;
 
     /// <summary>Extra grip force pressing the car to the road, newtons per (m/s)², while wheels touch it.</summary>

@@ -53,15 +53,20 @@ public static class DriveLogic
     }
 
     /// <summary>
-    /// Anti-lock braking: the brake share kept on a wheel given its longitudinal slip (0 rolling,
-    /// 1 locked). Above the threshold the brake is released in proportion to the excess.
+    /// Anti-lock braking: the brake share kept on a wheel given its longitudinal slip (tyre surface
+    /// speed less road speed, over the road speed: 0 rolling, −1 locked going forwards) and the road
+    /// speed's direction. Only a wheel turning slower than the road, the lock a brake causes, has its
+    /// brake eased off, in proportion to how far past the threshold it is; a wheel spinning faster
+    /// than the road (drive torque, or spin kept from the air) keeps the full brake, which is what
+    /// stops it.
     /// </summary>
-    public static float AntiLock(float brake, float slip, float threshold)
+    /// <param name="roadSpeed">Speed along the car's heading, m/s; negative when rolling backwards.</param>
+    public static float AntiLock(float brake, float slip, float roadSpeed, float threshold)
     {
-        if (threshold <= 0f) return brake;
-        float s = MathF.Abs(slip);
-        if (s <= threshold) return brake;
-        float excess = Math.Clamp((s - threshold) / MathF.Max(1e-3f, 1f - threshold), 0f, 1f);
+        if (threshold <= 0f || roadSpeed == 0f) return brake;
+        float lockSlip = roadSpeed > 0f ? -slip : slip;
+        if (lockSlip <= threshold) return brake;
+        float excess = Math.Clamp((lockSlip - threshold) / MathF.Max(1e-3f, 1f - threshold), 0f, 1f);
         return brake * (1f - 0.8f * excess);
     }
 

@@ -161,4 +161,22 @@ public class CarDrivingTests
         }
         Assert.True(fastest < 0.5f, $"the car set down at rest reached {fastest:0.0} m/s along the road");
     }
+
+    [Fact]
+    public void Braking_hard_from_speed_the_anti_lock_eases_the_locking_wheels_and_the_car_stops_short()
+    {
+        var (host, car) = FlatGround();
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
+        Assert.True(host.RunUntil(() => car.Speed >= 20f, 60 * 10));
+        car.DriverInput = new DriverInput(0f, 1f, 0f);
+        var from = car.Transform.Position;
+        bool eased = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            eased |= car.Wheels.Any(w => w.BrakeTorque < 0.9f * car.BrakeTorque);
+            return car.ForwardSpeed < 1f;
+        }, 60 * 10), $"still at {car.ForwardSpeed:0.0} m/s after ten seconds on the brake");
+        Assert.True(eased, "the anti-lock never let a locking wheel's brake off");
+        Assert.InRange(Vector3.Distance(from, car.Transform.Position), 15f, 35f);
+    }
 }

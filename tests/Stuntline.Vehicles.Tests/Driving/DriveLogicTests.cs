@@ -44,13 +44,16 @@ public class DriveLogicTests
     }
 
     [Theory]
-    [InlineData(1f, 0.2f, 0.5f, 1f)]    // rolling: full brake
-    [InlineData(1f, 1f, 0.5f, 0.2f)]    // locked: most of the brake released
-    [InlineData(1f, 1f, 0.1f, 0.2f)]
-    [InlineData(1f, 0.3f, 0.1f, 0.8222f)] // a low threshold acts earlier
-    [InlineData(1f, 1f, 0f, 1f)]        // threshold 0: anti-lock off
-    public void Anti_lock_releases_the_brake_above_the_slip_threshold(float brake, float slip, float threshold, float expected) =>
-        Assert.Equal(expected, DriveLogic.AntiLock(brake, slip, threshold), 3);
+    [InlineData(1f, -0.2f, 20f, 0.5f, 1f)]     // rolling: full brake
+    [InlineData(1f, -1f, 20f, 0.5f, 0.2f)]     // locked going forwards: most of the brake released
+    [InlineData(1f, -1f, 20f, 0.1f, 0.2f)]
+    [InlineData(1f, -0.3f, 20f, 0.1f, 0.8222f)] // a low threshold acts earlier
+    [InlineData(1f, 1f, -8f, 0.5f, 0.2f)]      // locked rolling backwards
+    [InlineData(1f, 3f, 20f, 0.1f, 1f)]        // spinning faster than the road: the full brake stops the spin
+    [InlineData(1f, -3f, -8f, 0.5f, 1f)]       // spinning backwards faster than the road
+    [InlineData(1f, -1f, 20f, 0f, 1f)]         // threshold 0: anti-lock off
+    public void Anti_lock_releases_the_brake_only_on_a_braking_lock_past_the_threshold(float brake, float slip, float roadSpeed, float threshold, float expected) =>
+        Assert.Equal(expected, DriveLogic.AntiLock(brake, slip, roadSpeed, threshold), 3);
 
     [Theory]
     [InlineData(30f, 40f, 1f)]
