@@ -24,7 +24,7 @@ public static class TestDriveScene
     public const string Name = "TestDrive";
 
     /// <summary>Where the player's car starts, heading +Z towards the ramp.</summary>
-    public static readonly Vector3 Start = new(0f, 0f, -170f);
+    public static readonly Vector3 Start = new(0f, 0f, -210f);
 
     public const float LoopRadius = 12f;
     public static readonly Vector3 LoopEntry = new(0f, 0.02f, 40f);

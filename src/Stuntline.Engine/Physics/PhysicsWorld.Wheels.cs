@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
     private static void SpinFree(WheelCollider w, float dt)
     {
         float inertia = w.SpinInertia;
-        w.AngularSpeed += w.MotorTorque * dt / inertia;
+        w.AngularSpeed = w.DrivenSpin(dt);
         // Brakes and a little bearing drag slow a wheel in the air.
         w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, (w.BrakeTorque + 0.5f) * dt / inertia);
         w.SpinAngle = WrapAngle(w.SpinAngle + w.AngularSpeed * dt);
@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
         var heading = Vector3.Transform(Vector3.UnitZ, wheelRotation * steer);
         var forward = heading - normal * Vector3.Dot(heading, normal);
         float inertia = w.SpinInertia;
-        w.AngularSpeed += w.MotorTorque * dt / inertia;
+        w.AngularSpeed = w.DrivenSpin(dt);
         float resistance = w.RollingResistance * w.LastHit.Force * w.Radius;
         w.AngularSpeed = MathUtil.MoveTowards(w.AngularSpeed, 0f, (w.BrakeTorque + resistance) * dt / inertia);
         if (forward.LengthSquared() < 1e-8f) return;

@@ -182,6 +182,30 @@ public sealed class WheelCollider : Component
     /// <summary>Drive torque on the axle, N·m; negative drives backwards.</summary>
     public float MotorTorque { get; set; }
 
+    /// <summary>
+    /// The fastest the drive can turn the wheel, rpm (either way; default no limit): the engine's
+    /// limit through its gearing. Drive torque spins the wheel up to it and no further, in the air
+    /// as on the road; a wheel already past it (rolling down a slope) is only slowed by its brake,
+    /// drag and the road.
+    /// </summary>
+    public float MaxDriveRpm
+    {
+        get => maxDriveRpm;
+        set => maxDriveRpm = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A wheel's drive limit must be 0 or more.");
+    }
+    private float maxDriveRpm = float.PositiveInfinity;
+
+    /// <summary>The wheel's spin after <paramref name="dt"/> seconds of drive torque, held within <see cref="MaxDriveRpm"/>.</summary>
+    internal float DrivenSpin(float dt)
+    {
+        float gain = MotorTorque * dt / SpinInertia;
+        if (gain == 0f) return AngularSpeed;
+        float limit = maxDriveRpm * (2f * MathF.PI / 60f);
+        return gain > 0f
+            ? MathF.Max(AngularSpeed, MathF.Min(AngularSpeed + gain, limit))
+            : MathF.Min(AngularSpeed, MathF.Max(AngularSpeed + gain, -limit));
+    }
+
     /// <summary>Brake torque, N·m (0 or more): slows the wheel's spin towards zero.</summary>
     public float BrakeTorque
     {

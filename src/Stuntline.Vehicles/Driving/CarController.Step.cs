@@ -71,6 +71,11 @@ public sealed partial class CarController
         foreach (var w in wheels) if (IsDriven(w)) driven++;
         float perWheel = driven > 0 ? drive / driven * (pedals.Reverse ? -1f : 1f) : 0f;
 
+        // The engine turns the wheels no faster than their speed at the car's top speed, forwards or in
+        // reverse (the rev limiter's work): in the air a wheel on the throttle would otherwise spin up
+        // without end and throw the car forward when it lands.
+        float driveLimitRpm = limit * (60f / (2f * MathF.PI));
+
         IsBraking = pedals.BrakePedal > 0.05f;
         IsHandbrakeOn = input.Handbrake;
         bool coasting = pedals.BrakePedal <= 0f && pedals.DriveThrottle <= 0f;
@@ -81,6 +86,8 @@ public sealed partial class CarController
             float motor = IsDriven(w) ? perWheel : 0f;
             float brake = pedals.BrakePedal * BrakeTorque;
             if (brake > 0f && w.GetGroundHit(out var hit)) brake = DriveLogic.AntiLock(brake, hit.ForwardSlip, ForwardSpeed, AntiLockThreshold);
+            if (motor != 0f && MathF.Abs(ForwardSpeed) < TractionControlSpeed && w.GetGroundHit(out var grip))
+                motor = DriveLogic.TractionControl(motor, grip.ForwardSlip, TractionControlThreshold);
             if (coasting) brake = CoastBrakeTorque;
             if (input.Handbrake && rear)
             {
@@ -88,6 +95,7 @@ public sealed partial class CarController
                 motor = 0f;
             }
             w.MotorTorque = motor;
+            w.MaxDriveRpm = driveLimitRpm / w.Radius;
             w.BrakeTorque = brake;
         }
     }

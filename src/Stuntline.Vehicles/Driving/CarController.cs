@@ -15,7 +15,7 @@ public enum DriveWheels
 }
 
 /// <summary>
-/// The car: an engine with a torque curve and automatic gears, brakes with anti-lock, a handbrake,
+/// The car: an engine with a torque curve, automatic gears and traction control, brakes with anti-lock, a handbrake,
 /// speed-sensitive steering and reverse, driving four <see cref="WheelCollider"/>s under a
 /// <see cref="Rigidbody"/>. Steering assists keep it on its heading, downforce keeps it on the road
 /// through loops, and it reports engine and skid sound values. Drivers (the player's input, the AI)
@@ -84,6 +84,18 @@ public sealed partial class CarController : Component
 
     /// <summary>Braking lock (0 rolling, 1 locked) above which the anti-lock brakes release; 0 turns them off. Wheelspin is no lock.</summary>
     public float AntiLockThreshold { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Wheelspin (0 rolling; 1, the tyre turning twice as fast as the road) above which traction
+    /// control eases a driven wheel's drive while the car pulls away; 0 turns it off.
+    /// </summary>
+    public float TractionControlThreshold { get; set; } = 0.3f;
+
+    /// <summary>
+    /// Road speed, m/s, below which traction control works: pulling away, where a flaring wheel would
+    /// otherwise stay in a burnout at sliding grip. At speed the tyres are left to the driver.
+    /// </summary>
+    public float TractionControlSpeed { get; set; } = 10f;
 
     /// <summary>Extra grip force pressing the car to the road, newtons per (m/s)², while wheels touch it.</summary>
     public float Downforce { get; set; } = 6f;

@@ -70,6 +70,21 @@ public static class DriveLogic
         return brake * (1f - 0.8f * excess);
     }
 
+    /// <summary>
+    /// Traction control, anti-lock's twin for the throttle: the drive torque kept on a wheel given its
+    /// longitudinal slip (as for <see cref="AntiLock"/>). A wheel spinning faster than the road in the
+    /// direction it is driven, past the threshold, has its drive eased off in proportion, down to a
+    /// fifth at a slip of 1, so it falls back to the road's speed and grips instead of burning out.
+    /// </summary>
+    public static float TractionControl(float drive, float slip, float threshold)
+    {
+        if (threshold <= 0f || drive == 0f) return drive;
+        float spin = drive > 0f ? slip : -slip;
+        if (spin <= threshold) return drive;
+        float excess = Math.Clamp((spin - threshold) / MathF.Max(1e-3f, 1f - threshold), 0f, 1f);
+        return drive * (1f - 0.8f * excess);
+    }
+
     /// <summary>Share of drive kept near the top speed: full drive until 2 m/s short of it, none at or above.</summary>
     public static float SpeedLimiter(float speed, float topSpeed)
     {

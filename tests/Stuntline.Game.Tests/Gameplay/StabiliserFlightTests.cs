@@ -72,7 +72,13 @@ public class StabiliserFlightTests : GameStateTest
         Assert.True(froze, "the angle adjuster never took the rotation");
         Assert.True(landingRan, "the landing sequence never ran");
 
-        stage.Seconds(1f);
+        // Down from 13 m the springs may throw it up once more; within two seconds it stands on all four.
+        int settled = 0;
+        for (int i = 0; i < 50 * 2 && settled < 25; i++)
+        {
+            stage.Step();
+            settled = car.GroundedWheelCount == 4 ? settled + 1 : 0;
+        }
         Assert.True(car.Transform.Up.Y > 0.95f, $"landed on its side, nose or roof (up {car.Transform.Up})");
         Assert.Equal(4, car.GroundedWheelCount);
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);

@@ -179,4 +179,71 @@ public class CarDrivingTests
         Assert.True(eased, "the anti-lock never let a locking wheel's brake off");
         Assert.InRange(Vector3.Distance(from, car.Transform.Position), 15f, 35f);
     }
+
+    [Fact]
+    public void In_the_air_the_throttle_spins_the_wheels_up_to_the_top_speed_and_no_further_and_letting_off_slows_them()
+    {
+        var (host, car) = FlatGround();
+        car.Teleport(car.Transform.Position + new Vector3(0f, 50f, 0f), car.Transform.Rotation);
+        car.Body!.UseGravity = false;
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
+        host.StepSeconds(3f);
+        float topRpm = car.TopSpeed / car.Wheels[0].Radius * 60f / (2f * MathF.PI);
+        Assert.All(car.Wheels, w => Assert.InRange(w.Rpm, 0.95f * topRpm, 1.001f * topRpm));
+
+        car.DriverInput = DriverInput.None;
+        host.StepSeconds(1f);
+        Assert.All(car.Wheels, w => Assert.InRange(w.Rpm, 1f, 0.9f * topRpm));
+    }
+
+    /// <summary>
+    /// From 20 m/s the car hops, in the air on the throttle or off it, and brakes hard from the moment
+    /// it is down: metres to a stop.
+    /// </summary>
+    private static float BrakeAfterHop(float height, bool throttleInTheAir)
+    {
+        var (host, car) = FlatGround();
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
+        Assert.True(host.RunUntil(() => car.Speed >= 20f, 60 * 10));
+        car.Transform.Position += new Vector3(0f, height, 0f);
+        car.Body!.Position = car.Transform.Position;
+        car.DriverInput = new DriverInput(throttleInTheAir ? 1f : 0f, 0f, 0f);
+        Assert.True(host.RunUntil(() => car.GroundedWheelCount == 0, 10));
+        Assert.True(host.RunUntil(() => car.GroundedWheelCount >= 2, 60 * 3));
+
+        car.DriverInput = new DriverInput(0f, 1f, 0f);
+        var from = car.Transform.Position;
+        Assert.True(host.RunUntil(() => car.ForwardSpeed < 1f, 60 * 10), $"still at {car.ForwardSpeed:0.0} m/s after ten seconds on the brake");
+        return Vector3.Distance(from, car.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]   // a kicker
+    [InlineData(6f)]     // a long jump
+    public void Landing_a_jump_taken_on_the_throttle_the_car_brakes_to_a_stop_as_short_as_off_it(float height)
+    {
+        float rolled = BrakeAfterHop(height, throttleInTheAir: false);
+        float spun = BrakeAfterHop(height, throttleInTheAir: true);
+        Assert.True(spun < rolled * 1.15f + 1f, $"stopped in {spun:0.0} m after a jump on the throttle, {rolled:0.0} m after one off it");
+    }
+
+    [Fact]
+    public void Full_throttle_from_the_moment_it_is_put_down_grips_instead_of_burning_out()
+    {
+        // Dropped a hand's breadth onto the road: before the springs take the weight the tyres have
+        // little grip, and without traction control the wheels flare up to the engine's limit and go
+        // on spinning at sliding grip.
+        CarController car = null!;
+        var host = Course.Host(scene =>
+        {
+            Course.Ground(scene);
+            car = Course.Car(scene, new Vector3(0f, 0.1f, 0f));
+        });
+        car.DriverInput = new DriverInput(1f, 0f, 0f);
+        host.StepSeconds(2f);
+        var wheel = car.Wheels[0];
+        float tyreSpeed = wheel.Rpm * 2f * MathF.PI / 60f * wheel.Radius;
+        Assert.True(tyreSpeed < car.ForwardSpeed * 1.3f + 1f, $"tyres at {tyreSpeed:0.0} m/s with the car at {car.ForwardSpeed:0.0} m/s");
+        Assert.True(car.ForwardSpeed > 13f, $"only {car.ForwardSpeed:0.0} m/s after two seconds flat out");
+    }
 }

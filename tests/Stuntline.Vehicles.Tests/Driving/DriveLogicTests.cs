@@ -56,6 +56,16 @@ public class DriveLogicTests
         Assert.Equal(expected, DriveLogic.AntiLock(brake, slip, roadSpeed, threshold), 3);
 
     [Theory]
+    [InlineData(1000f, 0.2f, 0.3f, 1000f)]     // gripping: full drive
+    [InlineData(1000f, 2f, 0.3f, 200f)]        // spinning up: most of the drive taken off
+    [InlineData(1000f, 0.65f, 0.3f, 600f)]
+    [InlineData(1000f, -1f, 0.3f, 1000f)]      // a wheel slower than the road is no wheelspin
+    [InlineData(-1000f, -2f, 0.3f, -200f)]     // spinning up in reverse
+    [InlineData(1000f, 2f, 0f, 1000f)]         // threshold 0: traction control off
+    public void Traction_control_eases_the_drive_only_on_wheelspin_past_the_threshold(float drive, float slip, float threshold, float expected) =>
+        Assert.Equal(expected, DriveLogic.TractionControl(drive, slip, threshold), 1);
+
+    [Theory]
     [InlineData(30f, 40f, 1f)]
     [InlineData(39f, 40f, 0.5f)]
     [InlineData(40f, 40f, 0f)]
