@@ -87,6 +87,7 @@ public static class Program
             });
             var host = new RaylibHost(catalog, platform);
             LaunchSettings.Of(host).Autopilot = options.Autopilot;
+            if (options.TimeScale is { } rate) host.Time.ClockRate = rate;
             if (options.Seed is { } seed) host.Random = new Random(seed);
             // Before the first scene, whichever it is: its start events and banner already find them.
             GameServices.Install(host, new ServiceSetup { Sdk = new SdkSettings { Ads = options.Ads, Seed = options.Seed } });

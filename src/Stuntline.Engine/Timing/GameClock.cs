@@ -10,7 +10,10 @@ public sealed class GameClock
     /// <summary>Longest scaled frame: a hitch longer than this is cut so physics does not spiral.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    public const float MinimumClockRate = 0.25f;
+
     private float timeScale = 1f;
+    private float clockRate = 1f;
     private float deltaTime;
     private float fixedDeltaTime = DefaultFixedDeltaTime;
 
@@ -22,6 +25,21 @@ public sealed class GameClock
         {
             if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be 0 or more.");
             timeScale = value;
+        }
+    }
+
+    /// <summary>
+    /// How fast the whole game runs against the wall clock, 0.25 to 1, set once for a run: an aid for
+    /// playing under a slow or remote screen. Unlike <see cref="TimeScale"/>, which the game sets for
+    /// pauses and slow motion, nothing in the game changes it.
+    /// </summary>
+    public float ClockRate
+    {
+        get => clockRate;
+        set
+        {
+            if (!(value >= MinimumClockRate && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The clock rate must be from {MinimumClockRate} to 1.");
+            clockRate = value;
         }
     }
 
@@ -71,7 +89,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         RealTimeSinceStart += realDelta;
-        deltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
+        deltaTime = MathF.Min(realDelta * clockRate, MaximumDeltaTime) * timeScale;
         TimeSinceStart += deltaTime;
     }
 

@@ -9,6 +9,9 @@ public sealed class LaunchOptions
     public string? Command { get; set; }
 
     public string? DataDir { get; set; }
+
+    /// <summary>The game clock's rate against real time for this run (never saved); null is 1.</summary>
+    public float? TimeScale { get; set; }
     public bool Windowed { get; set; }
     public bool Fullscreen { get; set; }
     public (int Width, int Height)? Size { get; set; }

@@ -58,6 +58,9 @@ public static class OptionParser
             TryPositive(v, out var n) ? Set(() => o.Frames = n) : $"--frames wants a whole number above 0, not '{v}'"),
         new("--screenshot", "FILE", "save the last frame to FILE (PNG) before quitting", static (o, v) =>
             !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || v.Length <= 4 ? $"--screenshot wants a .png file name, not '{v}'" : Set(() => o.Screenshot = v)),
+        new("--time-scale", "F", "run the game's clock at F times real speed, 0.25 to 1, for this run only (for playing under a slow or remote screen)", static (o, v) =>
+            float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var f) && f >= Stuntline.Engine.Timing.GameClock.MinimumClockRate && f <= 1f
+                ? Set(() => o.TimeScale = f) : $"--time-scale wants a number from 0.25 to 1, not '{v}'"),
         new("--show-fps", null, "show the frame rate in the top-left corner", static (o, _) => Set(() => o.ShowFps = true)),
         new("--offline", null, "report no network connection", static (o, _) =>
             o.Online ? "--offline and --online cannot be used together" : Set(() => o.Offline = true)),
@@ -151,6 +154,7 @@ public static class OptionParser
         if (options.Special && options.Command != "validate-levels") return Fail("--special goes with validate-levels");
         if ((options.Jobs != null || options.Worker != null) && options.Command != "validate-levels") return Fail("--jobs and --worker go with validate-levels");
         if (options.Special && options.Mode != null) return Fail("--special and --mode cannot be used together");
+        if (options.TimeScale != null && options.Command != null) return Fail("--time-scale goes with playing the game, not with a command");
         if ((options.Crashes || options.Keys || options.Digest) && !validating) return Fail($"{(options.Crashes ? "--crashes" : options.Keys ? "--keys" : "--digest")} goes with validate-levels");
         return new ParseResult(options, null);
     }

@@ -32,6 +32,8 @@ public class OptionParserTests
         { ["validate-levels", "--vehicle", "3"], o => (o.Vehicle, o.AllVehicles), ((int?)3, false) },
         { ["validate-levels", "--all-vehicles"], o => (o.Vehicle, o.AllVehicles), ((int?)null, true) },
         { ["validate-levels", "--special", "--level", "2", "--digest"], o => (o.Level, o.Digest), ((int?)2, true) },
+        { ["--mode", "2", "--time-scale", "0.25"], o => o.TimeScale, 0.25f },
+        { ["--time-scale=1"], o => o.TimeScale, 1f },
         { [], o => o.LogLevel, LogLevel.Info },
         { [], o => o.Size, null },
     };
@@ -89,6 +91,10 @@ public class OptionParserTests
     [InlineData("--level, --vehicle and --sky need --mode M", "validate-levels", "--level", "2")]
     [InlineData("--digest goes with validate-levels", "--mode", "0", "--digest")]
     [InlineData("--special and --mode cannot be used together", "validate-levels", "--special", "--mode", "0")]
+    [InlineData("--time-scale wants a number from 0.25 to 1", "--time-scale", "0.2")]
+    [InlineData("--time-scale wants a number from 0.25 to 1", "--time-scale", "1.5")]
+    [InlineData("--time-scale wants a number from 0.25 to 1", "--time-scale", "slow")]
+    [InlineData("--time-scale goes with playing the game", "validate-levels", "--time-scale", "0.5")]
     [InlineData("--scene and --mode cannot be used together", "--scene", "Showcase", "--mode", "0")]
     [InlineData("--scene and --mode cannot be used together", "--mode", "0", "--scene", "Showcase")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
