@@ -13,6 +13,8 @@ namespace Stuntline.Vehicles.Cameras;
 /// (through loops too) and levelling out in the air; the player can orbit it by dragging on a
 /// <see cref="DragArea"/>; game code can move its pivot around the car, fix its field of view and
 /// spin it. It never sits inside the road or the car: a ray from the car to the eye pulls it in.
+/// Where a rail or the road hides the car's body from the eye, the camera rises over it first, so a
+/// side view beside a tall rail looks down onto the car instead of at the rail.
 /// Runs in the after-update phase, once the car's drawn pose for the frame is known.
 /// </summary>
 public sealed class DrivingCamera : Component
@@ -26,6 +28,7 @@ public sealed class DrivingCamera : Component
     private float sinceDrag = float.MaxValue;
     private float orbitAngle;
     private float currentFov;
+    private float liftPitch;
 
     /// <summary>The car followed; when null, the host's active player vehicle.</summary>
     public CarController? Target { get; set; }
@@ -48,6 +51,12 @@ public sealed class DrivingCamera : Component
 
     /// <summary>Air kept between the eye and an obstacle, metres.</summary>
     public float ObstacleMargin { get; set; } = 0.35f;
+
+    /// <summary>Steps of extra elevation, degrees, the camera tries in turn when its view of the car is hidden.</summary>
+    public static readonly float[] LiftSteps = [10f, 20f, 32f, 45f, 60f];
+
+    /// <summary>The extra elevation in use this frame, degrees, raised to see the car over a rail or the road.</summary>
+    public float LiftPitch => liftPitch;
 
     /// <summary>Layers that block the view (the road, walls).</summary>
     public LayerMask ObstacleMask { get; set; } = Layers.DefaultRaycastLayers;
@@ -181,7 +190,22 @@ public sealed class DrivingCamera : Component
         else
         {
             float orbit = LookBack ? OrbitAngle + 180f : OrbitAngle;
-            var pose = ChaseRig.Compute(carPosition, frame, pivotPosition, pivotRotation, orbit, OrbitPitch, Distance * view.DistanceScale, Height * view.HeightScale, LookHeight);
+            CameraPose Pose(float lift) => ChaseRig.Compute(carPosition, frame, pivotPosition, pivotRotation, orbit, OrbitPitch + lift, Distance * view.DistanceScale, Height * view.HeightScale, LookHeight);
+            // Rise over whatever hides the car (a rail beside it, the road's edge), quickly up and
+            // slowly back down, so the view does not bob at the end of each rail.
+            float wantedLift = 0f;
+            if (!Sees(car, Pose(0f)))
+            {
+                wantedLift = LiftSteps[^1];
+                foreach (var step in LiftSteps)
+                {
+                    if (!Sees(car, Pose(step))) continue;
+                    wantedLift = step;
+                    break;
+                }
+            }
+            liftPitch = turn >= 1f ? wantedLift : MathUtil.Lerp(liftPitch, wantedLift, ChaseRig.Smoothing(wantedLift > liftPitch ? 10f : 1.5f, dt));
+            var pose = Pose(liftPitch);
             var eye = ChaseRig.Unobstructed(pose.LookAt, pose.Eye, Obstruction(car, pose.LookAt, pose.Eye), ObstacleMargin, MinDistance);
             Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(pose.LookAt - eye, pose.Up));
         }
@@ -226,6 +250,13 @@ public sealed class DrivingCamera : Component
         }
         return flat.LengthSquared() < 1e-4f ? rotation : MathUtil.LookRotation(flat, MathUtil.Up);
     }
+
+    /// <summary>Whether both the point the camera looks at and the car's middle can be seen from the eye.</summary>
+    private bool Sees(CarController car, CameraPose pose) =>
+        Obstruction(car, pose.LookAt, pose.Eye) == null && Obstruction(car, BodyMiddle(car), pose.Eye) == null;
+
+    /// <summary>A point inside the car's body a little above its pivot: what must stay in sight.</summary>
+    public static Vector3 BodyMiddle(CarController car) => car.Transform.Position + Vector3.Transform(MathUtil.Up, car.Transform.Rotation) * 0.3f;
 
     /// <summary>Distance from the look point to the first obstacle towards the eye, skipping the car itself.</summary>
     private float? Obstruction(CarController car, Vector3 from, Vector3 to)

@@ -165,13 +165,46 @@ public class DrivingCameraTests
         var (host, car, cam) = Parked(scene =>
         {
             var wall = scene.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(0f, 2f, -4f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 0.5f);
+            // Too tall to rise over: the camera must come in.
+            wall.Transform.Position = new Vector3(0f, 6f, -4f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 12f, 0.5f);
         });
         host.Step();
         var eye = cam.Transform.Position;
         Assert.True(eye.Z > -3.7f, $"camera inside or behind the wall at {eye}");
         Assert.True(Vector3.Distance(eye, car.Transform.Position + MathUtil.Up * cam.LookHeight) >= cam.MinDistance - 0.01f,
             "camera pushed into the car");
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(270f)]
+    [InlineData(-1f)]
+    public void A_tall_rail_beside_the_car_never_hides_it_the_camera_rises_over_it(float pivotYaw)
+    {
+        // Rails a little taller than the car's roof, 3 m either side: a side view from 6.5 m away
+        // at the usual height would look at the rail, not at the car.
+        var (host, car, cam) = Parked(scene =>
+        {
+            foreach (var side in new[] { -3f, 3f })
+            {
+                var rail = scene.CreateObject("Rail");
+                rail.Transform.Position = new Vector3(side + MathF.Sign(side) * 0.15f, 1f, 0f);
+                rail.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 2f, 60f);
+            }
+        });
+        // A negative yaw stands for the slow orbit of a waiting car: it passes both rails.
+        if (pivotYaw >= 0f) cam.SwitchPivot(Vector3.Zero, MathUtil.FromEuler(0f, pivotYaw, 0f));
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            if (pivotYaw < 0f) cam.OrbitAngle = i * 1.5f;
+            host.Step();
+            if (i < 60) continue;
+            var eye = cam.Transform.Position;
+            var body = DrivingCamera.BodyMiddle(car);
+            var toCar = body - eye;
+            if (host.Physics.Raycast(eye, Vector3.Normalize(toCar), out var hit, toCar.Length()))
+                Assert.True(hit.Rigidbody == car.Body, $"the rail hides the car from {eye} (frame {i})");
+        }
     }
 }
