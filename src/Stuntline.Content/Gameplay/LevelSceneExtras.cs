@@ -91,7 +91,7 @@ public static class LevelSceneExtras
             changer.cameraPositionsToReach = angles[a];
             if (a != 2) continue;
             var side = scene.CreateObject($"{trigger.Name} Side Camera", track.Root.Transform);
-            side.Transform.Position = trigger.Transform.TransformPoint(new Vector3(14f, 4f, 18f));
+            side.Transform.Position = trigger.Transform.TransformPoint(CameraSight.SideCameraOffset);
             side.Transform.LookAt(trigger.Transform.Position);
             var camera = side.AddComponent<Camera>();
             camera.FieldOfView = 45f;
@@ -114,7 +114,7 @@ public static class LevelSceneExtras
     {
         var root = scene.CreateObject("Finish Cinematic", finish.Transform);
         float floor = -(finish.GetComponent<Stuntline.Engine.Physics.BoxCollider>()?.Size.Y ?? 4f) / 2f;
-        root.Transform.LocalPosition = new Vector3(0f, floor, 14f);
+        root.Transform.LocalPosition = new Vector3(0f, floor, CameraSight.PodiumAhead);
         var podium = scene.CreateObject("Podium", root.Transform);
         podium.AddMesh(Primitives.Cylinder(3f, 0.7f, 32, "Podium"), new Material("Podium") { Color = new Color(0.95f, 0.78f, 0.2f) });
         podium.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
@@ -127,7 +127,7 @@ public static class LevelSceneExtras
         {
             var go = scene.CreateObject(name, root.Transform);
             go.Transform.LocalPosition = position;
-            go.Transform.LookAt(root.Transform.TransformPoint(new Vector3(0f, 1.2f, 0f)));
+            go.Transform.LookAt(root.Transform.TransformPoint(CameraSight.PodiumLookAt));
             // Turned a little to the right, so the podium stands in the left part of the picture,
             // clear of the result card that opens on the right.
             go.Transform.Rotation = go.Transform.Rotation * MathUtil.FromEuler(0f, -PodiumFramingYaw, 0f);
@@ -140,8 +140,9 @@ public static class LevelSceneExtras
         var animation = root.AddComponent<FinishAnimation>();
         animation.carPoint = carPoint.Transform;
         animation.carDriver = driver;
-        animation.victoryCams = [Cam("Victory Cam 1", new(6f, 2.2f, 7f)), Cam("Victory Cam 2", new(-7f, 3.5f, 4f)), Cam("Victory Cam 3", new(0f, 7f, -10f))];
-        animation.defeatCams = [Cam("Defeat Cam 1", new(4f, 1.6f, 6f)), Cam("Defeat Cam 2", new(-3f, 9f, -6f))];
+        // Above the rails' top, so the rails never stand between a finish camera and the podium.
+        animation.victoryCams = [.. CameraSight.VictoryCams.Select((at, i) => Cam($"Victory Cam {i + 1}", at))];
+        animation.defeatCams = [.. CameraSight.DefeatCams.Select((at, i) => Cam($"Defeat Cam {i + 1}", at))];
 
         var win = new AnimationClip("Win", 6f).Event(0.1f, "SwitchCamera").Event(2.1f, "SwitchCamera").Event(4.1f, "SwitchCamera");
         var defeat = new AnimationClip("Defeat", 5f).Event(0.1f, "SwitchCamera").Event(2.6f, "SwitchCamera");

@@ -29,12 +29,8 @@ public static class StartCinematic
         var root = scene.CreateObject("Start Cinematic");
         root.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
 
-        (Vector3 From, Vector3 To)[] shots =
-        [
-            (new(-5f, 1.0f, 7f), new(5f, 1.4f, 6f)),
-            (new(8f, 5f, -4f), new(3f, 3.2f, -9f)),
-            (new(0f, 9f, -16f), new(0f, 2.6f, -7.5f)),
-        ];
+        // Each glide keeps over the rails' top, where the level check proves it sees the car.
+        var shots = CameraSight.StartShots;
         var cams = new GameObject[shots.Length];
         var clip = new AnimationClip(State, Shot * 3f + 1.2f);
         for (int i = 0; i < shots.Length; i++)
@@ -47,7 +43,7 @@ public static class StartCinematic
             cams[i] = go;
             float start = i * Shot, end = i == shots.Length - 1 ? clip.Length : start + Shot;
             var (from, to) = shots[i];
-            var lookAt = new Vector3(0f, 0.4f, 0f);
+            var lookAt = CameraSight.StartLookAt;
             var a = Look(from, lookAt);
             var b = Unwrap(a, Look(to, lookAt));
             clip.Position(go.Name, KeyInterpolation.Smooth, (start, from), (end, to));

@@ -55,6 +55,8 @@ public static class TrackBuilder
             var (distance, offset) = GridSlot(level, i);
             grid[i] = Pose(frames, distance, offset, level.Spawn.Height);
         }
+        CameraSight.Check(level, spans, line, meshes, volumes, spawn, problems);
+        if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
         return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line) { Grid = grid };
     }
 

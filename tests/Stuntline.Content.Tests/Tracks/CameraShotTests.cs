@@ -49,4 +49,44 @@ public class CameraShotTests
         Assert.Equal((gap.EndDistance - 121f) / speed, shots[0].ShotSeconds, 2);
         Assert.True(130f + track.DrivingLine.TargetSpeedAt(130f) * shots[1].ShotSeconds <= curve.StartDistance + 0.5f);
     }
+
+    [Theory]
+    [InlineData(true, 4f)]
+    [InlineData(false, 4f)]
+    [InlineData(true, 10f)]
+    public void A_fixed_side_camera_that_sees_the_car_only_through_the_rails_is_refused(bool rails, float roadWidth)
+    {
+        // On a narrow railed road a fixed camera beside it looks at the rail's top, not at the car.
+        var level = (Open(roadWidth, Camera(150f, 2)) with { Rails = rails }).WithFinishNearEnd();
+        var problems = Problems(level);
+        bool hidden = rails && roadWidth < 6f;
+        Assert.Equal(hidden, problems.Any(p => p.StartsWith("item ") && p.Contains("(camera)") && p.Contains("loses the car behind the rails")));
+    }
+
+    [Fact]
+    public void A_spawn_beside_a_rail_on_a_narrow_road_hides_the_car_from_the_start_cinematic()
+    {
+        var level = (Open(6f) with { Spawn = new SpawnDefinition { Distance = 5f, Offset = 1.8f } }).WithFinishNearEnd();
+        Assert.Contains(Problems(level), p => p.StartsWith("spawn: ") && p.Contains("start cinematic's camera"));
+    }
+
+    // A plain straight of the given width.
+    private static LevelDefinition Open(float roadWidth, params ItemDefinition[] cameras) => TrackFixtures.Level(TrackFixtures.Straight(300f)) with
+    {
+        RoadWidth = roadWidth,
+        Items = [.. TrackFixtures.Level(TrackFixtures.Straight(1f)).Items, .. cameras],
+    };
+
+    private static IReadOnlyList<string> Problems(LevelDefinition level)
+    {
+        try
+        {
+            TrackBuilder.Build(level);
+            return [];
+        }
+        catch (LevelFileException e)
+        {
+            return e.Problems;
+        }
+    }
 }
