@@ -34,8 +34,8 @@ public static class CameraSight
     /// <summary>Share of a shot the car may spend hidden (a post flicking past) before the shot is refused.</summary>
     public const float HiddenShare = 0.2f;
 
-    /// <summary>Height of the car's middle above the road, metres.</summary>
-    private const float BodyHeight = 0.6f;
+    /// <summary>Height above the road of the car's lower body, which a camera must see, metres.</summary>
+    private const float BodyHeight = 0.4f;
 
     internal static void Check(LevelDefinition level, TrackPieceSpan[] spans, TrackDrivingLine line, IReadOnlyList<TrackMesh> meshes,
         IReadOnlyList<TrackVolume> volumes, TrackPose spawn, List<string> problems)

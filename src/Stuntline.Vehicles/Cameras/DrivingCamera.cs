@@ -251,12 +251,15 @@ public sealed class DrivingCamera : Component
         return flat.LengthSquared() < 1e-4f ? rotation : MathUtil.LookRotation(flat, MathUtil.Up);
     }
 
-    /// <summary>Whether both the point the camera looks at and the car's middle can be seen from the eye.</summary>
+    /// <summary>Whether both the point the camera looks at and the car's lower body can be seen from the eye.</summary>
     private bool Sees(CarController car, CameraPose pose) =>
-        Obstruction(car, pose.LookAt, pose.Eye) == null && Obstruction(car, BodyMiddle(car), pose.Eye) == null;
+        Obstruction(car, pose.LookAt, pose.Eye) == null && Obstruction(car, BodyLow(car), pose.Eye) == null;
 
-    /// <summary>A point inside the car's body a little above its pivot: what must stay in sight.</summary>
-    public static Vector3 BodyMiddle(CarController car) => car.Transform.Position + Vector3.Transform(MathUtil.Up, car.Transform.Rotation) * 0.3f;
+    /// <summary>
+    /// A point low in the car's body, a little under its pivot: what must stay in sight. Seeing only
+    /// the roof over a rail's top is not seeing the car.
+    /// </summary>
+    public static Vector3 BodyLow(CarController car) => car.Transform.Position - Vector3.Transform(MathUtil.Up, car.Transform.Rotation) * 0.2f;
 
     /// <summary>Distance from the look point to the first obstacle towards the eye, skipping the car itself.</summary>
     private float? Obstruction(CarController car, Vector3 from, Vector3 to)

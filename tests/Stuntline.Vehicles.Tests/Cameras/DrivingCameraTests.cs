@@ -201,7 +201,7 @@ public class DrivingCameraTests
             host.Step();
             if (i < 60) continue;
             var eye = cam.Transform.Position;
-            var body = DrivingCamera.BodyMiddle(car);
+            var body = DrivingCamera.BodyLow(car);
             var toCar = body - eye;
             if (host.Physics.Raycast(eye, Vector3.Normalize(toCar), out var hit, toCar.Length()))
                 Assert.True(hit.Rigidbody == car.Body, $"the rail hides the car from {eye} (frame {i})");
