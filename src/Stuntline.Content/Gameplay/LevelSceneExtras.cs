@@ -79,7 +79,9 @@ public static class LevelSceneExtras
         Transform?[][] angles =
         [
             [Preset("Front Left", new(0f, -0.3f, 0f), new(8f, 155f, 0f)), Preset("Front Right", new(0f, -0.3f, 0f), new(8f, 205f, 0f))],
-            [Preset("Side Left", new(0f, -0.4f, 0f), new(0f, 90f, 0f)), Preset("Side Right", new(0f, -0.4f, 0f), new(0f, 270f, 0f))],
+            // The side views look down on the car from well over the rails' top, so the near rail
+            // frames the picture instead of filling it.
+            [Preset("Side Left", new(0f, 0.6f, 0f), new(15f, 90f, 0f)), Preset("Side Right", new(0f, 0.6f, 0f), new(15f, 270f, 0f))],
             [Preset("High Behind", new(0f, 1.5f, 0f), new(30f, 0f, 0f))],
         ];
         foreach (var (trigger, angle, seconds) in track.CameraTriggers)
