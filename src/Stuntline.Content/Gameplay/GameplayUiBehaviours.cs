@@ -182,9 +182,14 @@ public sealed class OrbitWhileShown : Component
 {
     public Stuntline.Game.Gameplay.CamRotation? Rotation { get; set; }
 
+    /// <summary>Degrees the circling camera looks down from: high enough that no rail beside the car fills the picture.</summary>
+    public const float OrbitPitch = 25f;
+
     protected override void OnEnable()
     {
-        if (Rotation != null && Exists(Rotation)) Rotation.Enabled = true;
+        if (Rotation == null || !Exists(Rotation)) return;
+        Rotation.Enabled = true;
+        if (Rotation.cC_Camera is { } camera && Exists(camera)) camera.OrbitPitch = OrbitPitch;
     }
 
     protected override void OnDisable()

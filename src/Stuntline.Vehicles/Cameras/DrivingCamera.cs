@@ -252,8 +252,19 @@ public sealed class DrivingCamera : Component
     }
 
     /// <summary>Whether both the point the camera looks at and the car's lower body can be seen from the eye.</summary>
-    private bool Sees(CarController car, CameraPose pose) =>
-        Obstruction(car, pose.LookAt, pose.Eye) == null && Obstruction(car, BodyLow(car), pose.Eye) == null;
+    /// <remarks>
+    /// The car's lower body must also be seen from <see cref="LensClearance"/> under the eye: a lens
+    /// just over a rail's top sees the car, but the rail fills the lower half of the picture.
+    /// </remarks>
+    private bool Sees(CarController car, CameraPose pose)
+    {
+        var low = BodyLow(car);
+        return Obstruction(car, pose.LookAt, pose.Eye) == null && Obstruction(car, low, pose.Eye) == null
+            && Obstruction(car, low, pose.Eye - Vector3.Normalize(pose.Up) * LensClearance) == null;
+    }
+
+    /// <summary>Metres under the eye from which the car must still be in sight.</summary>
+    public float LensClearance { get; set; } = 1f;
 
     /// <summary>
     /// A point low in the car's body, a little under its pivot: what must stay in sight. Seeing only
