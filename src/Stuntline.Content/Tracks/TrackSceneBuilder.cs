@@ -102,6 +102,10 @@ public static class TrackSceneBuilder
                     break;
             }
         }
+        foreach (var piece in track.Pieces)
+        {
+            if (piece.Kind == PieceKind.Curve && !piece.Rails) BendSign(scene, root, track, piece, materials.HurdleSign);
+        }
         foreach (var hazard in track.Hazards)
         {
             var (hazardRoot, pivot) = Hazard(scene, objects.Root, hazard, materials);
@@ -207,6 +211,20 @@ public static class TrackSceneBuilder
         // The board turns its chevron face back down the road, pointing away from the hurdle's side.
         Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), "Hurdle Sign Board"), material, new Vector3(-side * 0.4f, 3.2f, 0f),
             MathUtil.FromEuler(0f, 0f, side * 90f));
+    }
+
+    // A bend with no rails gets the same board ahead of it, on the outside, its chevron pointing into
+    // the turn: from the approach a car has no other hint of how sharp the road goes or which way.
+    private static void BendSign(Scene scene, GameObject root, TrackGeometry track, TrackPieceSpan bend, Material material)
+    {
+        var frame = track.FrameAt(MathF.Max(0f, bend.StartDistance - HurdleSignLead));
+        float outside = string.Equals(bend.Definition.Direction, "left", StringComparison.OrdinalIgnoreCase) ? 1f : -1f;
+        float half = track.PieceAt(frame.Distance).Width / 2f;
+        var sign = scene.CreateObject($"Bend {bend.Index} Sign", root.Transform);
+        sign.Transform.SetPositionAndRotation(frame.PointAt(outside * (half + 0.6f)), frame.Rotation);
+        Model(scene, sign, "Post", Primitives.Cylinder(0.12f, 3.2f, 8, "Bend Sign Post"), material, new Vector3(0f, 1.6f, 0f), Quaternion.Identity);
+        Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), "Bend Sign Board"), material, new Vector3(-outside * 0.4f, 3.2f, 0f),
+            MathUtil.FromEuler(0f, 0f, -outside * 90f));
     }
 
     private static GameObject Prop(Scene scene, GameObject root, TrackProp prop, Material material)

@@ -154,4 +154,25 @@ public class TrackSceneTests
             Assert.Equal(MathF.Sign(Vector3.Dot(volume.Center - frame.Position, frame.Right)), MathF.Sign(Vector3.Dot(sign.Position - frame.Position, frame.Right)));
         }
     }
+
+    [Fact]
+    public void Each_bend_without_rails_has_a_warning_board_ahead_on_its_outside()
+    {
+        var track = TrackBuilder.Load(LevelFile.ShippedFiles(2)[0]);
+        var (_, objects) = Load(track);
+
+        var bends = track.Pieces.Where(p => p.Kind == PieceKind.Curve && !p.Rails).ToList();
+        Assert.NotEmpty(bends);
+        foreach (var bend in bends)
+        {
+            var sign = objects.Root.Transform.Find($"Bend {bend.Index} Sign");
+            Assert.NotNull(sign);
+            var entry = track.FrameAt(bend.StartDistance);
+            float ahead = Vector3.Dot(entry.Position - sign!.Position, entry.Forward);
+            Assert.InRange(ahead, TrackSceneBuilder.HurdleSignLead - 10f, TrackSceneBuilder.HurdleSignLead + 10f);
+            // The outside of a left bend is the right of the road.
+            float outside = bend.Definition.Direction == "left" ? 1f : -1f;
+            Assert.Equal(outside, MathF.Sign(Vector3.Dot(sign.Position - entry.Position, entry.Right)));
+        }
+    }
 }
