@@ -375,13 +375,24 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     }
 
     // Closes part of the gap to the boost speed along the heading each step; needs the wheels on.
+    // With no wheel on the ground only the level part of the velocity is pushed: blending the vertical
+    // speed towards the heading would cancel gravity and let a nose-up car fly on held nitro.
     private void BoostPush()
     {
         if (_Rigid == null || !Exists(_Rigid)) return;
         var v = _Rigid.Velocity;
         if (v.Length() >= _BoostValue || inSpiral || _Colliders.Count <= 3) return;
         float t = Math.Clamp(2f * Time.DeltaTime, 0f, 1f);
-        _Rigid.Velocity = v + (Transform.Forward * _BoostValue - v) * t;
+        var pushed = v + (Transform.Forward * _BoostValue - v) * t;
+        if (!AnyWheelGrounded()) pushed.Y = v.Y;
+        _Rigid.Velocity = pushed;
+    }
+
+    private bool AnyWheelGrounded()
+    {
+        foreach (var wheel in _Colliders)
+            if (wheel.IsGrounded) return true;
+        return false;
     }
 
     // ---------- small steps ----------
