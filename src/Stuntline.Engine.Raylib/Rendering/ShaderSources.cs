@@ -39,18 +39,8 @@ internal static class ShaderSources
         if (f.HasFlag(SurfaceFeatures.Fog)) text += "#define FOG\n";
         if (f.HasFlag(SurfaceFeatures.Lit) && f.HasFlag(SurfaceFeatures.VertexLight)) text += "#define VERTEX_LIGHT\n";
         if (f.HasFlag(SurfaceFeatures.Fog) && f.HasFlag(SurfaceFeatures.VertexFog)) text += "#define VERTEX_FOG\n";
-        if (Folded(f)) text += "#define FOLDED\n";
         return text;
     }
-
-    /// <summary>
-    /// Whether everything but the texture is worked out per vertex: no per-pixel light, no lamps and
-    /// no glow. The pixel then takes the texture times one tint plus the fog's share, both carried
-    /// from the vertices, the fewest values a software renderer interpolates and the fewest sums.
-    /// </summary>
-    internal static bool Folded(SurfaceFeatures f) =>
-        !f.HasFlag(SurfaceFeatures.Emission)
-        && (!f.HasFlag(SurfaceFeatures.Lit) || (f.HasFlag(SurfaceFeatures.VertexLight) && !f.HasFlag(SurfaceFeatures.PointLights)));
 
     // Each feature is compiled in only where a draw needs it: a software renderer runs the fragment
     // shader for every pixel, and a branch on a uniform still costs it both sides.
@@ -88,27 +78,17 @@ internal static class ShaderSources
         uniform vec3 viewPosition;
         #ifdef VERTEX_FOG
         uniform float fogFalloff;
-        #ifdef FOLDED
-        uniform vec3 fogColor;
-        out vec3 fragFogShare;
-        #else
         out float fragFog;
         #endif
-        #endif
         out vec2 fragTexCoord;
-        #ifdef FOLDED
-        uniform vec4 colDiffuse;
-        out vec4 fragTint;
-        #else
         out vec4 fragColor;
-        #endif
         #if (defined(LIT) && !defined(VERTEX_LIGHT)) || (defined(FOG) && !defined(VERTEX_FOG))
         out vec3 fragToEye;
         #endif
-        #if defined(LIT) && !defined(FOLDED)
+        #ifdef LIT
         out vec3 fragNormal;
         #endif
-        #if defined(VERTEX_LIGHT) && !defined(FOLDED)
+        #ifdef VERTEX_LIGHT
         out vec3 fragLight;
         #endif
         #ifdef POINT_LIGHTS
@@ -118,42 +98,20 @@ internal static class ShaderSources
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
+            fragColor = vertexColor;
             vec3 toEye = viewPosition - world;
         #if (defined(LIT) && !defined(VERTEX_LIGHT)) || (defined(FOG) && !defined(VERTEX_FOG))
             fragToEye = toEye;
         #endif
         #ifdef VERTEX_FOG
-            float fog = exp2(-fogFalloff * dot(toEye, toEye));
+            fragFog = exp2(-fogFalloff * dot(toEye, toEye));
         #endif
         #ifdef LIT
-            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #ifndef FOLDED
-            fragNormal = normal;
-        #endif
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #endif
         #ifdef VERTEX_LIGHT
             // Both sides, as the pixels' light does: a double-sided face seen from behind takes its far side's normal.
-            vec3 light = skyAndSun(dot(normal, toEye) >= 0.0 ? normal : -normal);
-        #endif
-        #ifdef FOLDED
-            vec4 tint = colDiffuse * vertexColor;
-        #ifdef LIT
-            tint.rgb *= light;
-        #endif
-        #ifdef VERTEX_FOG
-            // mix(fog, colour, f) is colour times f plus the fog's share.
-            tint.rgb *= fog;
-            fragFogShare = fogColor * (1.0 - fog);
-        #endif
-            fragTint = tint;
-        #else
-            fragColor = vertexColor;
-        #ifdef VERTEX_LIGHT
-            fragLight = light;
-        #endif
-        #ifdef VERTEX_FOG
-            fragFog = fog;
-        #endif
+            fragLight = skyAndSun(dot(fragNormal, toEye) >= 0.0 ? fragNormal : -fragNormal);
         #endif
         #ifdef POINT_LIGHTS
             fragPosition = world;
@@ -164,29 +122,6 @@ internal static class ShaderSources
 
     private const string SurfaceFragmentBody = """
         in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        #ifdef FOLDED
-        in vec4 fragTint;
-        #ifdef VERTEX_FOG
-        in vec3 fragFogShare;
-        #elif defined(FOG)
-        in vec3 fragToEye;
-        uniform vec3 fogColor;
-        uniform float fogFalloff;
-        #endif
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * fragTint;
-        #ifdef VERTEX_FOG
-            finalColor = vec4(base.rgb + fragFogShare, base.a);
-        #elif defined(FOG)
-            finalColor = vec4(mix(fogColor, base.rgb, exp2(-fogFalloff * dot(fragToEye, fragToEye))), base.a);
-        #else
-            finalColor = base;
-        #endif
-        }
-        #else
         in vec4 fragColor;
         #if (defined(LIT) && !defined(VERTEX_LIGHT)) || (defined(FOG) && !defined(VERTEX_FOG))
         in vec3 fragToEye;
@@ -207,6 +142,7 @@ internal static class ShaderSources
         uniform vec4 pointDirection[4];  // spot: xyz the way it shines, w the cosine of half its cone; w −2 for a point light
         uniform int pointCount;
         #endif
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         #ifdef EMISSION
         uniform sampler2D emissionMap;
@@ -263,7 +199,6 @@ internal static class ShaderSources
         #endif
             finalColor = vec4(color, base.a);
         }
-        #endif
         """;
 
     /// <summary>
