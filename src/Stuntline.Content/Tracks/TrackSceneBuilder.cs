@@ -208,9 +208,10 @@ public static class TrackSceneBuilder
         var sign = scene.CreateObject($"{hurdle.Name} Sign", root.Transform);
         sign.Transform.SetPositionAndRotation(frame.PointAt(side * (half + 0.6f)), frame.Rotation);
         Model(scene, sign, "Post", Primitives.Cylinder(0.12f, 3.2f, 8, "Hurdle Sign Post"), material, new Vector3(0f, 1.6f, 0f), Quaternion.Identity);
-        // The board turns its chevron face back down the road, pointing away from the hurdle's side.
+        // The board turns its chevron face back down the road, pointing away from the hurdle's side:
+        // the way to steer, as a bend's board points into its turn.
         Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), "Hurdle Sign Board"), material, new Vector3(-side * 0.4f, 3.2f, 0f),
-            MathUtil.FromEuler(0f, 0f, side * 90f));
+            MathUtil.FromEuler(0f, 0f, -side * 90f));
     }
 
     // A bend with no rails gets the same board ahead of it, on the outside, its chevron pointing into

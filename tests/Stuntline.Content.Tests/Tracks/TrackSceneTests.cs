@@ -151,9 +151,17 @@ public class TrackSceneTests
             var frame = track.FrameAt(volume.Distance);
             float ahead = Vector3.Dot(hurdle.Transform.Position - sign!.Position, frame.Forward);
             Assert.InRange(ahead, TrackSceneBuilder.HurdleSignLead - 10f, TrackSceneBuilder.HurdleSignLead + 10f);
-            Assert.Equal(MathF.Sign(Vector3.Dot(volume.Center - frame.Position, frame.Right)), MathF.Sign(Vector3.Dot(sign.Position - frame.Position, frame.Right)));
+            float side = MathF.Sign(Vector3.Dot(volume.Center - frame.Position, frame.Right));
+            Assert.Equal(side, MathF.Sign(Vector3.Dot(sign.Position - frame.Position, frame.Right)));
+            // The chevron points the way to steer: away from the hurdle's side.
+            Assert.Equal(-side, MathF.Sign(Vector3.Dot(ChevronTip(sign), frame.Right)));
         }
     }
+
+    // The chevron's tip runs along its board's up before the board is turned (seen on screen: the
+    // board before a left bend shows "<").
+    private static Vector3 ChevronTip(Transform sign) =>
+        Vector3.Transform(MathUtil.Up, sign.Find("Board")!.Rotation);
 
     [Fact]
     public void Each_bend_without_rails_has_a_warning_board_ahead_on_its_outside()
@@ -173,6 +181,7 @@ public class TrackSceneTests
             // The outside of a left bend is the right of the road.
             float outside = bend.Definition.Direction == "left" ? 1f : -1f;
             Assert.Equal(outside, MathF.Sign(Vector3.Dot(sign.Position - entry.Position, entry.Right)));
+            Assert.Equal(-outside, MathF.Sign(Vector3.Dot(ChevronTip(sign), entry.Right)));
         }
     }
 }
