@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntline.Engine.Core;
 
 namespace Stuntline.Engine.Physics;
 
@@ -29,7 +30,7 @@ internal struct BoxReach
         velocity = bodyVelocity + Vector3.Cross(angularVelocity, arm);
         var axes = orientation * box.Rotation;
         axisX = Vector3.Transform(Vector3.UnitX, axes);
-        axisY = Vector3.Transform(Vector3.UnitY, axes);
+        axisY = Vector3.Transform(MathUtil.Up, axes);
         axisZ = Vector3.Transform(Vector3.UnitZ, axes);
         halfSize = box.HalfSize;
         // Turning about its own centre moves no corner faster than this.

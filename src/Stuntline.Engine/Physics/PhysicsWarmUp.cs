@@ -55,7 +55,7 @@ public static class PhysicsWarmUp
                 w.SteerAngle = w.Transform.LocalPosition.Z > 0 ? 12f * MathF.Sin(t * 2f) : 0f;
                 if (w.IsGrounded) grounded |= 1 << Array.IndexOf(wheels, w);
             }
-            host.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
+            host.Physics.Raycast(new Vector3(0, 5, 0), -MathUtil.Up, out _, 10f);
             host.RunFrame(FrameSeconds);
         }
         return System.Numerics.BitOperations.PopCount((uint)grounded);
