@@ -198,34 +198,34 @@ public static class TrackSceneBuilder
     /// <summary>Metres before a hurdle its warning board stands: over a second's notice at the levels' speeds.</summary>
     public const float HurdleSignLead = 45f;
 
-    // A board on a post above the rail on the hurdle's side, facing the oncoming car; drawn only.
+    // A board on a post above the rail on the hurdle's side, facing the oncoming car; drawn only. Its
+    // chevron points the way to steer: away from the hurdle's side.
     private static void HurdleSign(Scene scene, GameObject root, TrackGeometry track, TrackVolume hurdle, Material material)
     {
-        var frame = track.FrameAt(MathF.Max(0f, hurdle.Distance - HurdleSignLead));
         var atHurdle = track.FrameAt(hurdle.Distance);
         float side = Vector3.Dot(hurdle.Center - atHurdle.Position, atHurdle.Right) >= 0f ? 1f : -1f;
-        float half = track.PieceAt(frame.Distance).Width / 2f;
-        var sign = scene.CreateObject($"{hurdle.Name} Sign", root.Transform);
-        sign.Transform.SetPositionAndRotation(frame.PointAt(side * (half + 0.6f)), frame.Rotation);
-        Model(scene, sign, "Post", Primitives.Cylinder(0.12f, 3.2f, 8, "Hurdle Sign Post"), material, new Vector3(0f, 1.6f, 0f), Quaternion.Identity);
-        // The board turns its chevron face back down the road, pointing away from the hurdle's side:
-        // the way to steer, as a bend's board points into its turn.
-        Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), "Hurdle Sign Board"), material, new Vector3(-side * 0.4f, 3.2f, 0f),
-            MathUtil.FromEuler(0f, 0f, -side * 90f));
+        WarningBoard(scene, root, track, $"{hurdle.Name} Sign", hurdle.Distance, side, material, "Hurdle");
     }
 
     // A bend with no rails gets the same board ahead of it, on the outside, its chevron pointing into
     // the turn: from the approach a car has no other hint of how sharp the road goes or which way.
     private static void BendSign(Scene scene, GameObject root, TrackGeometry track, TrackPieceSpan bend, Material material)
     {
-        var frame = track.FrameAt(MathF.Max(0f, bend.StartDistance - HurdleSignLead));
         float outside = string.Equals(bend.Definition.Direction, "left", StringComparison.OrdinalIgnoreCase) ? 1f : -1f;
+        WarningBoard(scene, root, track, $"Bend {bend.Index} Sign", bend.StartDistance, outside, material, "Bend");
+    }
+
+    // The board stands HurdleSignLead metres before what it warns of, on the given side of the road
+    // (+1 right, -1 left), its chevron turned to point across the road, away from that side.
+    private static void WarningBoard(Scene scene, GameObject root, TrackGeometry track, string name, float distance, float side, Material material, string kind)
+    {
+        var frame = track.FrameAt(MathF.Max(0f, distance - HurdleSignLead));
         float half = track.PieceAt(frame.Distance).Width / 2f;
-        var sign = scene.CreateObject($"Bend {bend.Index} Sign", root.Transform);
-        sign.Transform.SetPositionAndRotation(frame.PointAt(outside * (half + 0.6f)), frame.Rotation);
-        Model(scene, sign, "Post", Primitives.Cylinder(0.12f, 3.2f, 8, "Bend Sign Post"), material, new Vector3(0f, 1.6f, 0f), Quaternion.Identity);
-        Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), "Bend Sign Board"), material, new Vector3(-outside * 0.4f, 3.2f, 0f),
-            MathUtil.FromEuler(0f, 0f, -outside * 90f));
+        var sign = scene.CreateObject(name, root.Transform);
+        sign.Transform.SetPositionAndRotation(frame.PointAt(side * (half + 0.6f)), frame.Rotation);
+        Model(scene, sign, "Post", Primitives.Cylinder(0.12f, 3.2f, 8, $"{kind} Sign Post"), material, new Vector3(0f, 1.6f, 0f), Quaternion.Identity);
+        Model(scene, sign, "Board", Primitives.Cube(new Vector3(1.8f, 1.2f, 0.08f), $"{kind} Sign Board"), material, new Vector3(-side * 0.4f, 3.2f, 0f),
+            MathUtil.FromEuler(0f, 0f, -side * 90f));
     }
 
     private static GameObject Prop(Scene scene, GameObject root, TrackProp prop, Material material)
