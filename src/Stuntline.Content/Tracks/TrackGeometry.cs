@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntline.Engine.Physics;
 
 namespace Stuntline.Content.Tracks;
 
@@ -24,6 +25,7 @@ public sealed class TrackGeometry
         Frames = frames;
         Pieces = pieces;
         Meshes = meshes;
+        CollisionMeshes = Array.ConvertAll(meshes, m => m.Collides ? CollisionMesh.Sharing(m.Positions, m.Indices) : null);
         Volumes = volumes;
         Props = props;
         Hazards = hazards;
@@ -63,6 +65,18 @@ public sealed class TrackGeometry
 
     /// <summary>Road surface, road body and rails, each split so no mesh passes the vertex limit.</summary>
     public IReadOnlyList<TrackMesh> Meshes { get; }
+
+    /// <summary>
+    /// The physics side of <see cref="Meshes"/>, by the same index (null for a mesh that only draws):
+    /// made once per track and shared by every scene that builds it.
+    /// </summary>
+    public IReadOnlyList<CollisionMesh?> CollisionMeshes { get; }
+
+    /// <summary>Makes the collision meshes' physics data now (on a worker, ahead of the level's load) rather than when the scene first asks.</summary>
+    public void PrepareCollision()
+    {
+        foreach (var mesh in CollisionMeshes) mesh?.Prepare();
+    }
 
     /// <summary>Trigger volumes, hurdles and the dead zones.</summary>
     public IReadOnlyList<TrackVolume> Volumes { get; }

@@ -27,8 +27,17 @@ public static class TrackLibrary
         var files = LevelFile.ShippedFiles(mode);
         if ((uint)index >= (uint)files.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Mode {mode} ships {files.Count} levels; ask for index 0 to {files.Count - 1}.");
-        var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => TrackBuilder.Load(file))).Value;
+        var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => Build(file))).Value;
         CheckPlace(track.Level, mode, index);
+        return track;
+    }
+
+    // The physics meshes are made with the track, so a track prepared on a worker leaves the level's
+    // load only the adding of its triangles to the world.
+    private static TrackGeometry Build(string file)
+    {
+        var track = TrackBuilder.Load(file);
+        track.PrepareCollision();
         return track;
     }
 
@@ -90,7 +99,7 @@ public static class TrackLibrary
         var files = LevelFile.ShippedSpecialFiles();
         if ((uint)index >= (uint)files.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {files.Count} special levels; ask for index 0 to {files.Count - 1}.");
-        var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => TrackBuilder.Load(file))).Value;
+        var track = Built.GetOrAdd(files[index], file => new Lazy<TrackGeometry>(() => Build(file))).Value;
         CheckSpecialPlace(track.Level, index);
         return track;
     }

@@ -29,8 +29,9 @@ public static class TrackSceneBuilder
         var root = scene.CreateObject($"Track {track.Level.Name}");
         var roadGroup = scene.CreateObject("Road", root.Transform);
         var roads = new List<GameObject>();
-        foreach (var data in track.Meshes)
+        for (int m = 0; m < track.Meshes.Count; m++)
         {
+            var data = track.Meshes[m];
             var go = scene.CreateObject(data.Name, roadGroup.Transform);
             if (data.Draws)
             {
@@ -46,7 +47,7 @@ public static class TrackSceneBuilder
             if (data.Collides)
             {
                 var collider = go.AddComponent<MeshCollider>();
-                collider.SetMesh(data.Positions, data.Indices);
+                collider.SetMesh(track.CollisionMeshes[m]!);
                 if (data.Surface == TrackSurface.RailGuard)
                 {
                     // A car that meets a rail slides along it; its wheels never take it for road.

@@ -10,29 +10,23 @@ namespace Stuntline.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Building a large mesh takes time (about 0.2 s for 20,000 triangles): set the mesh once, while the
-/// level is built. The mesh is shared, not copied, between rebuilds of the same collider.
+/// level is built, or share a <see cref="CollisionMesh"/> prepared ahead. The physics mesh is made
+/// once per placement and shared between rebuilds.
 /// </remarks>
 public sealed class MeshCollider : Collider
 {
-    private Vector3[] vertices = [];
-    private int[] indices = [];
-    private TriangleMesh? built;
-    private Matrix4x4 builtFor;
+    private CollisionMesh? mesh;
 
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => mesh?.TriangleCount ?? 0;
 
     /// <summary>Sets the mesh: local-space vertices and three indices per triangle (both copied).</summary>
-    public void SetMesh(ReadOnlySpan<Vector3> meshVertices, ReadOnlySpan<int> triangleIndices)
+    public void SetMesh(ReadOnlySpan<Vector3> meshVertices, ReadOnlySpan<int> triangleIndices) => SetMesh(new CollisionMesh(meshVertices, triangleIndices));
+
+    /// <summary>Sets a mesh made once and shared (a level's road, built again on every restart).</summary>
+    public void SetMesh(CollisionMesh shared)
     {
-        if (triangleIndices.Length % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(triangleIndices));
-        foreach (int index in triangleIndices)
-        {
-            if ((uint)index >= (uint)meshVertices.Length)
-                throw new ArgumentOutOfRangeException(nameof(triangleIndices), index, $"Index {index} is outside the {meshVertices.Length} vertices.");
-        }
-        vertices = meshVertices.ToArray();
-        indices = triangleIndices.ToArray();
-        built = null;
+        ArgumentNullException.ThrowIfNull(shared);
+        mesh = shared;
         Rebuild();
     }
 
@@ -40,14 +34,6 @@ public sealed class MeshCollider : Collider
 
     internal override void CreateShapes(Matrix4x4 toBody, List<RigidBodyShape> into)
     {
-        if (indices.Length == 0) return;
-        if (built == null || builtFor != toBody)
-        {
-            var placed = new Vector3[vertices.Length];
-            for (int i = 0; i < vertices.Length; i++) placed[i] = Vector3.Transform(vertices[i] + Center, toBody);
-            built = TriangleMesh.Create<Vector3>(placed, indices, ignoreDegenerated: true);
-            builtFor = toBody;
-        }
-        into.AddRange(TriangleShape.CreateAllShapes(built));
+        if (mesh?.For(Center, toBody) is { } built) into.AddRange(TriangleShape.CreateAllShapes(built));
     }
 }

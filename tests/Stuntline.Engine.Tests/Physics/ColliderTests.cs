@@ -79,6 +79,27 @@ public class ColliderTests
     }
 
     [Fact]
+    public void SharedMeshServesSeveralScenesAndFollowsEachCollidersCentre()
+    {
+        var (vertices, indices) = PhysicsScene.Grid(4, 4, 1f, 0f);
+        var shared = new CollisionMesh(vertices, indices);
+        shared.Prepare();
+        var first = new PhysicsScene();
+        var second = new PhysicsScene();
+        first.Scene.CreateObject("road").AddComponent<MeshCollider>().SetMesh(shared);
+        var raised = second.Scene.CreateObject("road").AddComponent<MeshCollider>();
+        raised.SetMesh(shared);
+        raised.Center = new Vector3(0, 2, 0);
+        first.Steps(1);
+        second.Steps(1);
+
+        Assert.True(first.World.Raycast(new Vector3(0.3f, 5, 0.3f), -MathUtil.Up, out var low, 10f));
+        Assert.True(second.World.Raycast(new Vector3(0.3f, 5, 0.3f), -MathUtil.Up, out var high, 10f));
+        Assert.Equal(0f, low.Point.Y, 3);
+        Assert.Equal(2f, high.Point.Y, 3);
+    }
+
+    [Fact]
     public void NotANumberPoseOrVelocityIsRefusedAndTheBodyCarriesOn()
     {
         var s = new PhysicsScene();
