@@ -32,6 +32,7 @@ public static class Program
             return 0;
         }
 
+        StartupProfile.Start(options);
         if (options.Command == "validate-levels") return ValidateLevels(options, args);
         // The menus and the first level find their sounds, liveries, car models and track made by the
         // time they ask. A level started straight away needs them for its load; from the front door
