@@ -14,7 +14,11 @@ public static class LiveryTextures
 
     private static readonly Dictionary<(VehicleDesign, int), Texture> Cache = new();
 
-    /// <summary>Every livery of <paramref name="design"/>, made once and shared.</summary>
+    /// <summary>
+    /// Every livery of <paramref name="design"/>, made once and shared. Each is painted when it is
+    /// first drawn and its pixels let go once it is on the graphics side: a garage of cars holds
+    /// dozens of liveries and only a few are ever on screen.
+    /// </summary>
     public static Texture[] For(VehicleDesign design)
     {
         ArgumentNullException.ThrowIfNull(design);
@@ -26,7 +30,7 @@ public static class LiveryTextures
                 if (!Cache.TryGetValue((design, i), out var t))
                 {
                     var l = design.Liveries[i];
-                    t = Texture.FromPixels($"{design.Name} {l.Name}", Width, Height, Paint(l));
+                    t = Texture.Painted($"{design.Name} {l.Name}", Width, Height, () => Paint(l));
                     Cache[(design, i)] = t;
                 }
                 textures[i] = t;

@@ -145,6 +145,8 @@ internal sealed class GpuResources : IDisposable
             for (int i = 0; i < pixels.Length; i++) dst[i] = Convert(pixels[i]);
             tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
             Raylib_cs.Raylib.UnloadImage(img);
+            // A painted texture's pixels are made again should it ever be uploaded again.
+            texture.ReleasePixels();
         }
         else if (texture.Path != null && File.Exists(texture.Path))
         {
