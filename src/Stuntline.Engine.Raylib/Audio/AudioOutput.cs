@@ -209,7 +209,7 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     {
         if (clip.BackendHandle is not ClipSound c)
         {
-            if (clip.Samples == null && (clip.Path == null || !File.Exists(clip.Path)))
+            if (clip.Pcm == null && (clip.Path == null || !File.Exists(clip.Path)))
             {
                 Log.Warn($"Audio clip '{clip.Name}' has no samples and no readable file; it stays silent.");
             }
@@ -328,20 +328,20 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     /// <summary>
     /// The device's copies of one clip, made on first use: the whole decoded sound (for one-shots and
     /// short sources), and for streams the file, or for a clip made in code its WAV bytes in native
-    /// memory, which the decoder reads for as long as a stream lives.
+    /// memory (one copy, written straight from the clip's samples), which the decoder reads for as
+    /// long as a stream lives.
     /// </summary>
     private sealed class ClipSound : IDisposable
     {
         private Sound sound;
         private bool soundTried;
         private bool soundValid;
-        private byte[]? wav;
-        private byte* streamData;
-        private int streamSize;
+        private byte* wavData;
+        private int wavSize;
 
         public ClipSound(AudioClip clip)
         {
-            Readable = clip.Samples != null || (clip.Path != null && File.Exists(clip.Path));
+            Readable = clip.Pcm != null || (clip.Path != null && File.Exists(clip.Path));
             Owner = new WeakReference<AudioClip>(clip);
         }
 
@@ -356,9 +356,11 @@ internal sealed unsafe partial class AudioOutput : IDisposable
             if (!soundTried)
             {
                 soundTried = true;
-                if (clip.Samples != null)
+                if (clip.Pcm != null)
                 {
-                    var wave = RL.LoadWaveFromMemory(".wav", Wav(clip));
+                    Wav(clip);
+                    Wave wave;
+                    fixed (byte* t = WavType) wave = RL.LoadWaveFromMemory((sbyte*)t, wavData, wavSize);
                     sound = RL.LoadSoundFromWave(wave);
                     RL.UnloadWave(wave);
                 }
@@ -372,23 +374,26 @@ internal sealed unsafe partial class AudioOutput : IDisposable
             return soundValid ? sound : null;
         }
 
-        private byte[] Wav(AudioClip clip) => wav ??= WavEncoder.Encode(clip.Samples, clip.Frequency, clip.Channels);
+        private static ReadOnlySpan<byte> WavType => ".wav\0"u8;
+
+        /// <summary>The clip as a WAV file in native memory, written on first use.</summary>
+        private void Wav(AudioClip clip)
+        {
+            if (wavData != null) return;
+            var pcm = clip.Pcm!;
+            wavSize = WavEncoder.SizeOf(pcm.Length);
+            wavData = (byte*)NativeMemory.Alloc((nuint)wavSize);
+            WavEncoder.Write(pcm, clip.Frequency, clip.Channels, new Span<byte>(wavData, wavSize));
+        }
 
         /// <summary>A new stream of the clip; null when it cannot be opened.</summary>
         public Music? OpenStream(AudioClip clip, bool looping)
         {
             Music m;
-            if (clip.Samples != null)
+            if (clip.Pcm != null)
             {
-                if (streamData == null)
-                {
-                    var bytes = Wav(clip);
-                    streamSize = bytes.Length;
-                    streamData = (byte*)NativeMemory.Alloc((nuint)streamSize);
-                    bytes.AsSpan().CopyTo(new Span<byte>(streamData, streamSize));
-                }
-                ReadOnlySpan<byte> type = ".wav\0"u8;
-                fixed (byte* t = type) m = RL.LoadMusicStreamFromMemory((sbyte*)t, streamData, streamSize);
+                Wav(clip);
+                fixed (byte* t = WavType) m = RL.LoadMusicStreamFromMemory((sbyte*)t, wavData, wavSize);
             }
             else
             {
@@ -408,8 +413,8 @@ internal sealed unsafe partial class AudioOutput : IDisposable
         {
             if (soundValid) RL.UnloadSound(sound);
             soundValid = false;
-            if (streamData != null) NativeMemory.Free(streamData);
-            streamData = null;
+            if (wavData != null) NativeMemory.Free(wavData);
+            wavData = null;
         }
     }
 }

@@ -1,17 +1,31 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Stuntline.Engine.Raylib.Audio;
 
 /// <summary>Writes samples made in code as a 16-bit PCM WAV file in memory.</summary>
 public static class WavEncoder
 {
-    public static byte[] Encode(ReadOnlySpan<float> samples, int frequency, int channels)
+    public const int HeaderBytes = 44;
+
+    /// <summary>The size of the file <see cref="Write"/> makes of <paramref name="samples"/> samples.</summary>
+    public static int SizeOf(int samples) => HeaderBytes + samples * 2;
+
+    public static byte[] Encode(ReadOnlySpan<short> samples, int frequency, int channels)
+    {
+        var bytes = new byte[SizeOf(samples.Length)];
+        Write(samples, frequency, channels, bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the file into <paramref name="destination"/>, which holds <see cref="SizeOf"/> bytes.</summary>
+    public static void Write(ReadOnlySpan<short> samples, int frequency, int channels, Span<byte> destination)
     {
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be above 0.");
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Mono or stereo only.");
         int dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var b = bytes.AsSpan();
+        if (destination.Length != HeaderBytes + dataBytes) throw new ArgumentException($"A file of {samples.Length} samples takes {HeaderBytes + dataBytes} bytes, not {destination.Length}.", nameof(destination));
+        var b = destination;
         "RIFF"u8.CopyTo(b);
         BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(b[8..]);
@@ -25,11 +39,14 @@ public static class WavEncoder
         BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
         "data"u8.CopyTo(b[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
+        var data = b[HeaderBytes..];
+        if (BitConverter.IsLittleEndian)
         {
-            float s = float.IsNaN(samples[i]) ? 0f : Math.Clamp(samples[i], -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(b[(44 + i * 2)..], (short)MathF.Round(s * 32767f));
+            MemoryMarshal.AsBytes(samples).CopyTo(data);
         }
-        return bytes;
+        else
+        {
+            for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], samples[i]);
+        }
     }
 }

@@ -9,11 +9,11 @@ namespace Stuntline.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private AudioClip(string name, string? path, float[]? samples, int frequency, int channels, int sampleFrames)
+    private AudioClip(string name, string? path, short[]? pcm, int frequency, int channels, int sampleFrames)
     {
         Name = name;
         Path = path;
-        Samples = samples;
+        Pcm = pcm;
         Frequency = frequency;
         Channels = channels;
         SampleFrames = sampleFrames;
@@ -24,8 +24,12 @@ public sealed class AudioClip
     /// <summary>The file of a file clip; null for one made in code.</summary>
     public string? Path { get; }
 
-    /// <summary>Interleaved samples in −1…1 for a clip made in code; null for a file clip.</summary>
-    public float[]? Samples { get; }
+    /// <summary>
+    /// Interleaved 16-bit samples of a clip made in code, as the sound device plays them; null for a
+    /// file clip. Kept at the precision played rather than as the floats they were made from: half the
+    /// memory, and the music beds are a few megabytes.
+    /// </summary>
+    public short[]? Pcm { get; }
 
     /// <summary>Samples per second per channel.</summary>
     public int Frequency { get; }
@@ -47,8 +51,16 @@ public sealed class AudioClip
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be above 0.");
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Clips are mono or stereo.");
         if (samples.Length % channels != 0) throw new ArgumentException($"Clip '{name}' has {samples.Length} samples, not a whole number of {channels}-channel frames.", nameof(samples));
-        return new AudioClip(name, null, samples, frequency, channels, samples.Length / channels);
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm(samples[i]);
+        return new AudioClip(name, null, pcm, frequency, channels, samples.Length / channels);
     }
+
+    /// <summary>A sample in −1…1 as a 16-bit one: clipped outside, silent for NaN.</summary>
+    public static short ToPcm(float sample) => float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
+
+    /// <summary>A 16-bit sample back in −1…1.</summary>
+    public static float FromPcm(short sample) => sample / 32767f;
 
     /// <summary>
     /// A WAV (PCM) or OGG Vorbis file clip. Its header is read now for the length; the sound itself is

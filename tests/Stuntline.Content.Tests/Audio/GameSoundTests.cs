@@ -10,22 +10,23 @@ public sealed class GameSoundTests
 
     private static AudioClip Clip(string name) => (AudioClip)typeof(GameSounds).GetProperty(name)!.GetValue(null)!;
 
+    private static float[] Samples(string name) => [.. Clip(name).Pcm!.Select(AudioClip.FromPcm)];
+
     [Theory]
     [MemberData(nameof(Effects))]
     [MemberData(nameof(Loops))]
     public void Every_sound_is_audible_and_never_clips(string name)
     {
-        var samples = Clip(name).Samples!;
+        var samples = Samples(name);
         float peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.2f, 0.85f);
-        Assert.DoesNotContain(samples, float.IsNaN);
     }
 
     [Theory]
     [MemberData(nameof(Effects))]
     public void Effects_start_and_end_in_silence_so_they_do_not_click(string name)
     {
-        var samples = Clip(name).Samples!;
+        var samples = Samples(name);
         Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f);
     }
 
@@ -33,7 +34,7 @@ public sealed class GameSoundTests
     [MemberData(nameof(Loops))]
     public void Loops_join_their_end_to_their_start_without_a_jump(string name)
     {
-        var samples = Clip(name).Samples!;
+        var samples = Samples(name);
         // The step across the seam is no bigger than the largest step inside the clip.
         float largestStep = 0f;
         for (int i = 1; i < samples.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[i] - samples[i - 1]));

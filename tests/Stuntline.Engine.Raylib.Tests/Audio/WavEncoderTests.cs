@@ -10,7 +10,7 @@ public class WavEncoderTests
     public void Samples_made_in_code_become_a_wave_file_of_the_same_length_with_clipped_values()
     {
         float[] samples = [0f, 0.5f, -0.5f, 1f, -1f, 2f, -3f, float.NaN];
-        var bytes = WavEncoder.Encode(samples, 8000, 2);
+        var bytes = WavEncoder.Encode(AudioClip.FromSamples("made", samples, 8000, 2).Pcm, 8000, 2);
 
         var path = Path.Combine(Path.GetTempPath(), $"stuntline-wav-{Guid.NewGuid():N}.wav");
         File.WriteAllBytes(path, bytes);
