@@ -116,6 +116,12 @@ public abstract class Component
     }
 
     /// <summary>
+    /// A stopped sequence of this component, for <see cref="RestartSequence"/> to run on later: made
+    /// ahead (on start), so even the first start of a routine in the middle of play makes no garbage.
+    /// </summary>
+    protected Sequence ReserveSequence() => Sequence.Finished(this);
+
+    /// <summary>
     /// Starts <paramref name="routine"/> as <see cref="StartSequence"/> does, on the handle of an earlier
     /// sequence of this component when there is one (stopping it first if it still runs), so a routine
     /// started again and again, every jump or every lap, makes no new handle. Pass an enumerator the
@@ -140,6 +146,18 @@ public abstract class Component
     /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
     public ScheduledCall CallLater(string name, Action action, float delay) =>
         Host.Scheduler.Schedule(this, name, action, delay, 0f);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="delay"/> as <see cref="CallLater"/>
+    /// does, on the handle of an earlier single call of this component when there is one (cancelling it
+    /// if still pending), so a call put off again and again, every boost or every lap, makes no new
+    /// handle. Pass a delegate the component keeps to make no garbage at all.
+    /// </summary>
+    public ScheduledCall RecallLater(ScheduledCall? previous, string name, Action action, float delay)
+    {
+        if (previous == null || previous.Owner != this || previous.IsRepeating || previous.Name != name) return CallLater(name, action, delay);
+        return Host.Scheduler.Restart(previous, action, delay);
+    }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/>, then every <paramref name="interval"/> seconds.</summary>
     public ScheduledCall CallRepeating(string name, Action action, float delay, float interval)

@@ -17,13 +17,23 @@ public sealed class ScheduledCall
 
     public Component? Owner { get; }
     public string Name { get; }
-    internal Action Action { get; }
+    internal Action Action { get; private set; }
     internal double Due { get; set; }
     public float Interval { get; }
     public bool IsRepeating => Interval > 0f;
     public bool IsPending { get; internal set; } = true;
 
+    /// <summary>On its scheduler's list (a cancelled or finished call stays there until the next tick).</summary>
+    internal bool Listed;
+
     public void Cancel() => IsPending = false;
+
+    internal void Renew(Action action, double due)
+    {
+        Action = action;
+        Due = due;
+        IsPending = true;
+    }
 }
 
 /// <summary>Runs delayed and repeating calls of one host after the frame's updates.</summary>
@@ -39,6 +49,22 @@ public sealed class Scheduler
         ArgumentNullException.ThrowIfNull(action);
         var call = new ScheduledCall(owner, name, action, clock.TimeSinceStart + Math.Max(0f, delay), interval);
         calls.Add(call);
+        call.Listed = true;
+        return call;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="delay"/> on the handle of an earlier
+    /// single call, cancelling that one if it is still pending: the same as a cancel and a new call
+    /// (last in the running order), without making a new handle.
+    /// </summary>
+    internal ScheduledCall Restart(ScheduledCall call, Action action, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (call.Listed) calls.Remove(call);
+        call.Renew(action, clock.TimeSinceStart + Math.Max(0f, delay));
+        calls.Add(call);
+        call.Listed = true;
         return call;
     }
 
@@ -79,6 +105,11 @@ public sealed class Scheduler
                 Log.Error($"Delayed call '{c.Name}' of {c.Owner} failed: {e}");
             }
         }
-        calls.RemoveAll(static c => !c.IsPending);
+        calls.RemoveAll(static c =>
+        {
+            if (c.IsPending) return false;
+            c.Listed = false;
+            return true;
+        });
     }
 }

@@ -8,7 +8,8 @@ namespace Stuntline.Engine.Timing;
 /// <summary>A running <see cref="IEnumerator"/> owned by a component; see <see cref="Wait"/> for what it may yield.</summary>
 public sealed class Sequence
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // Room for a routine and two it waits on, so a reserved handle's first start makes nothing.
+    internal readonly Stack<IEnumerator> Stack = new(4);
     internal object? Waiting;
     internal double ResumeAt;
     internal bool WaitsForEndOfFrame;
@@ -47,7 +48,7 @@ public sealed class Sequence
 public sealed class SequenceRunner
 {
     private readonly GameClock clock;
-    private readonly List<Sequence> running = new();
+    private readonly List<Sequence> running = new(64);
 
     internal SequenceRunner(GameClock clock) => this.clock = clock;
 

@@ -31,7 +31,13 @@ public sealed class EnforcedAntiRoll : Component
     private Sequence? landing;
     private Landing? landingSteps;
 
-    protected override void OnStart() => playerCar = GetComponent<CarController>();
+    protected override void OnStart()
+    {
+        playerCar = GetComponent<CarController>();
+        // Made ahead: a car's first jump, in the middle of a crowded race, makes no garbage either.
+        landingSteps ??= new Landing(this);
+        landing ??= ReserveSequence();
+    }
 
     protected override void OnUpdate()
     {

@@ -3,6 +3,7 @@ using Stuntline.Engine.Audio;
 using Stuntline.Engine.Core;
 using Stuntline.Engine.Physics;
 using Stuntline.Engine.Rendering;
+using Stuntline.Engine.Timing;
 using Stuntline.Game.Persistence;
 using Stuntline.Vehicles.Ai;
 using Stuntline.Vehicles.Cameras;
@@ -56,6 +57,10 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     public bool IsWrecked { get; private set; }
 
     private static GameManager Game => GameManager.Instance;
+
+    // Kept for every booster a car drives over (a crowded race hits one many times a second).
+    private Action? endBooster;
+    private ScheduledCall? boosterCall;
 
     private bool IsBoosting => isBooter || (_GameController != null && _GameController.isNitro);
 
@@ -207,8 +212,8 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     private void Booster()
     {
         isBooter = true;
-        CancelCall(EndBoosterCall);
-        CallLater(EndBoosterCall, () => isBooter = false, BoosterSeconds);
+        endBooster ??= () => isBooter = false;
+        boosterCall = RecallLater(boosterCall, EndBoosterCall, endBooster, BoosterSeconds);
     }
 
     // A rival starts again at its last checkpoint, at rest: a respawn keeping the fall's speed would

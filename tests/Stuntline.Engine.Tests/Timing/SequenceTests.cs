@@ -134,6 +134,38 @@ public class SequenceTests
     }
 
     [Fact]
+    public void RecallingACallPutsItOffOnItsOwnHandleAndMakesNoGarbage()
+    {
+        var host = Hosts.Empty();
+        var c = host.Scenes.ActiveScene.CreateObject("x").AddComponent<Runner>();
+        int ran = 0;
+        Action act = () => ran++;
+        var call = c.RecallLater(null, "boost", act, 0.5f);
+
+        // Put off while pending: it runs once, half a second after the last recall, not the first.
+        host.StepSeconds(0.3f);
+        Assert.Same(call, c.RecallLater(call, "boost", act, 0.5f));
+        host.StepSeconds(0.3f);
+        Assert.Equal(0, ran);
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, ran);
+        Assert.False(c.IsCallPending("boost"));
+
+        // Recalled once finished, and after a cancel by name in the same frame: it runs again each time.
+        Assert.Same(call, c.RecallLater(call, "boost", act, 0.1f));
+        host.StepSeconds(0.2f);
+        c.RecallLater(call, "boost", act, 0.1f);
+        c.CancelCall("boost");
+        c.RecallLater(call, "boost", act, 0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.RecallLater(call, "boost", act, 0.1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepSeconds(0.2f);
+        Assert.Equal(3, ran);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void MainThreadQueueRunsPostedWorkOnTheNextFrame()
     {
         var host = Hosts.Empty();
