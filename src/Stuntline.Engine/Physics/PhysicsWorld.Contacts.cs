@@ -238,6 +238,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger and collision starts and ends delivered so far (benchmarks and tests tell event frames from steady ones).</summary>
     public long DeliveredContactEvents { get; private set; }
 
+    /// <summary>The trigger entries and exits among them (a crowd's cars touch all the time; its game rules run at triggers).</summary>
+    public long DeliveredTriggerEvents { get; private set; }
+
     /// <summary>Delivers the trigger and collision notifications of the last step.</summary>
     internal void DispatchContacts()
     {
@@ -251,6 +254,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var e in dispatching)
             {
+                if (e.Kind is ContactKind.TriggerEnter or ContactKind.TriggerExit) DeliveredTriggerEvents++;
                 Deliver(e.Kind, e.A, e.BodyA, e.B, e.RelativeVelocity, e.Impulse, e.PointsForA, towardsA: true);
                 Deliver(e.Kind, e.B, e.BodyB, e.A, -e.RelativeVelocity, -e.Impulse, e.PointsForA, towardsA: false);
             }

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     {
         if (world == null || dt <= 0f) return;
         stepSeconds = dt;
+        ReserveContactRoom();
         if (!subStepHooked)
         {
             world.PreSubStep += OnPreSubStep;

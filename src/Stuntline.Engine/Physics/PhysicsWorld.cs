@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
         body.Attach(c);
         staticBodies.Add(body);
         debugStaticDirty = true;
+        roomWanted = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -236,6 +237,7 @@ public sealed partial class PhysicsWorld
         var body = new PhysicsBody(this, jitterBody, rb, null);
         rb.Body = body;
         movingBodies.Add(body);
+        roomWanted = true;
         body.ApplySettings();
         jitterBody.BeginCollide += beginCollide;
         jitterBody.EndCollide += endCollide;

@@ -72,34 +72,6 @@ public static class BenchCommand
     /// <summary>Cars on the track at the end of the last run, the player's and the rivals' (0 outside a race), for checking the field.</summary>
     public static int LastRaceCars { get; private set; }
 
-    /// <summary>
-    /// Fills the race's grid up to <paramref name="cars"/> cars before its start places them: the
-    /// level's rivals over again, three abreast in rows behind its own slots.
-    /// </summary>
-    private static void AddCars(HeadlessHost host, TrackGeometry track, int cars)
-    {
-        var start = host.Scenes.FindFirst<StartAnimation>() ?? throw new InvalidOperationException("the race has no start");
-        int own = start.aiTemplates.Length;
-        if (own == 0 || cars - 1 <= own) return;
-        float from = TrackBuilder.GridSlot(track.Level, own - 1).Distance;
-        var templates = new ObjectTemplate?[cars - 1];
-        var slots = new Transform?[cars - 1];
-        Array.Copy(start.aiTemplates, templates, own);
-        Array.Copy(start.aiSpawnPoints, slots, own);
-        var grid = host.Scenes.ActiveScene.CreateObject("Bench Grid");
-        for (int i = own; i < templates.Length; i++)
-        {
-            int extra = i - own;
-            var frame = track.FrameAt(from + TrackBuilder.GridSpacing * (extra / 3 + 1));
-            var slot = host.Scenes.ActiveScene.CreateObject($"Bench Slot {i + 1}", grid.Transform);
-            slot.Transform.SetPositionAndRotation(frame.PointAt((extra % 3 - 1) * 3.4f, track.Level.Spawn.Height), frame.Rotation);
-            slots[i] = slot.Transform;
-            templates[i] = start.aiTemplates[extra % own];
-        }
-        start.aiTemplates = templates;
-        start.aiSpawnPoints = slots;
-    }
-
     private static bool Exists(GameObject car) => GameObject.Exists(car);
 
     private static BenchResult RunOnce(int mode, int level, float seconds, string label, int warmupFrames, int? cars)
@@ -111,7 +83,7 @@ public static class BenchCommand
             long loadStart = Stopwatch.GetTimestamp();
             var compileStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var (host, controller) = LevelValidation.StartHeadless(mode, level - 1, Seed, "/bench");
-            if (cars is { } n) AddCars(host, TrackLibrary.Get(mode, level - 1), n);
+            if (cars is { } n) CrowdedGrid.Fill(host, TrackLibrary.Get(mode, level - 1), n);
             // The track comes in additively during the setup sequence: loaded once the car stands on it.
             for (int f = 0; f < MaxLoadFrames && controller.activeCar == null; f++) host.RunFrame(FrameSeconds);
             double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;

@@ -1,4 +1,6 @@
 using Stuntline.Content.Gameplay;
+using Stuntline.Content.Tracks;
+using Stuntline.Engine.Hosting;
 using Stuntline.Game;
 using Stuntline.Vehicles.Ai;
 using Stuntline.Vehicles.Control;
@@ -9,7 +11,8 @@ namespace Stuntline.Content.Tests.Gameplay;
 /// A steady gameplay frame (the car driving, nothing loading, no trigger or collision starting or
 /// ending near it) allocates nothing: garbage means collections, and collections are the stutters a
 /// player notices. Frames around contact events are left out: those run game rules (a checkpoint, a
-/// camera shot) that may make objects.
+/// camera shot) that may make objects. In a crowd the cars touch each other and the road all the
+/// time, so there only the frames around triggers are left out: every shunt, landing and pile-up counts.
 /// </summary>
 [Collection(GameplayCollection.Name)]
 public sealed class SteadyFrameAllocationTests
@@ -24,13 +27,22 @@ public sealed class SteadyFrameAllocationTests
     [InlineData(GtGameplayScene.Mode, 0)] // a straight first level
     [InlineData(GtGameplayScene.Mode, 1)] // a jump: the car leaves the road and lands again
     [InlineData(RaceGameplayScene.Mode, 11)] // a race among five rivals: places change, cars jump and land
-    public void Driving_frames_after_the_warm_up_allocate_nothing(int mode, int level)
+    public void Driving_frames_after_the_warm_up_allocate_nothing(int mode, int level) =>
+        AssertSteadyFramesAllocateNothing(mode, level, cars: null);
+
+    [Fact]
+    public void A_crowded_race_allocates_nothing_between_triggers() =>
+        // Twenty-four cars from a standing start into the first bends: they shunt, bunch and jump together.
+        AssertSteadyFramesAllocateNothing(RaceGameplayScene.Mode, 0, cars: 24);
+
+    private static void AssertSteadyFramesAllocateNothing(int mode, int level, int? cars)
     {
         GameStatics.Reset();
         VehicleSettings.ResetToDefaults();
         try
         {
             var (host, controller) = LevelValidation.StartHeadless(mode, level, seed: 1000 + level, "/allocation");
+            if (cars is { } n) CrowdedGrid.Fill(host, TrackLibrary.Get(mode, level), n);
             bool Driving() => controller.activeCar?.GetComponent<AiDriver>() is { IsActiveAndEnabled: true };
             for (int f = 0; f < 3000 && !Driving(); f++)
             {
@@ -44,11 +56,11 @@ public sealed class SteadyFrameAllocationTests
             var events = new bool[CountedFrames];
             for (int f = 0; f < CountedFrames; f++)
             {
-                long eventsBefore = host.Physics.DeliveredContactEvents;
+                long eventsBefore = EventsSoFar(host, cars != null);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
-                events[f] = host.Physics.DeliveredContactEvents != eventsBefore;
+                events[f] = EventsSoFar(host, cars != null) != eventsBefore;
             }
 
             bool NearEvent(int f)
@@ -66,4 +78,7 @@ public sealed class SteadyFrameAllocationTests
             GameStatics.Reset();
         }
     }
+
+    private static long EventsSoFar(HeadlessHost host, bool triggersOnly) =>
+        triggersOnly ? host.Physics.DeliveredTriggerEvents : host.Physics.DeliveredContactEvents;
 }
