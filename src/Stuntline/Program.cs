@@ -209,7 +209,7 @@ public static class Program
         var jobs = ParallelValidation.Jobs(vehicles, options.Mode, options.Special, options.Keys, options.Crashes, options.Level - 1);
         if (options.Worker is { } worker)
         {
-            Quietly(options, () => ParallelValidation.RunWorker(jobs, worker.Index, worker.Count, options.Digest));
+            Quietly(options, () => ParallelValidation.RunWorker(jobs, Console.In, options.Digest));
             return 0;
         }
         int total = 0, finished = 0;
@@ -240,7 +240,7 @@ public static class Program
         else
         {
             // Each level is driven the same way in a worker as here: the lines come back in the same order.
-            var results = ParallelValidation.RunWorkers(args, jobs.Count, workers);
+            var results = ParallelValidation.RunWorkers(args, ParallelValidation.Order(jobs), jobs.Count, workers);
             for (int j = 0; j < jobs.Count; j++)
             {
                 var line = results[j]?.Line ?? $"{$"level {jobs[j].Index + 1}",-9}{"(mode " + jobs[j].Mode + ")",-24}{"NOT FINISHED",-14}  its worker stopped";

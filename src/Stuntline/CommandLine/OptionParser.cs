@@ -87,9 +87,9 @@ public static class OptionParser
         new("--cars", "N", $"with bench on a race (--mode 3): put N cars on the track, 2 to {BenchCommand.MaxCars}", static (o, v) =>
             TryInRange(v, 2, BenchCommand.MaxCars, out var n) ? Set(() => o.Cars = n) : $"--cars wants a whole number from 2 to {BenchCommand.MaxCars}, not '{v}'"),
         new("--special", null, "with validate-levels: drive the special levels instead", static (o, _) => Set(() => o.Special = true)),
-        new("--jobs", "N", "with validate-levels: drive the levels in N worker processes (1: in this one; default half the cores)", static (o, v) =>
+        new("--jobs", "N", "with validate-levels: drive the levels in N worker processes (1: in this one; default a worker for each idle core, at least half the cores)", static (o, v) =>
             TryInRange(v, 1, 64, out var n) ? Set(() => o.Jobs = n) : $"--jobs wants a whole number from 1 to 64, not '{v}'"),
-        new("--worker", "K/N", "with validate-levels: drive only the Kth of N shares of the levels (used by --jobs)", static (o, v) =>
+        new("--worker", "K/N", "with validate-levels: work as the Kth of N workers, driving the job numbers read from standard input (used by --jobs)", static (o, v) =>
             TryParseWorker(v, out var worker) ? Set(() => o.Worker = worker) : $"--worker wants K/N with 0 <= K < N <= 64, not '{v}'"),
         new("--window", null, "with bench: draw the level in the window and measure frames per second and process CPU", static (o, _) => Set(() => o.Window = true)),
         new("--help", null, "show this text", static (o, _) => Set(() => o.Help = true)),

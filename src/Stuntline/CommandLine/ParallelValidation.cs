@@ -20,16 +20,50 @@ public sealed record ValidationJob(int Number, int Vehicle, int Mode, int Index,
 
 /// <summary>
 /// Spreads validate-levels over worker processes of this program. The game's shared state lives in
-/// process-wide statics, so each worker drives its share of the levels one after another on fresh
-/// hosts, exactly as a single process would, and the parent prints the lines in the serial order.
+/// process-wide statics, so each worker drives levels one after another on fresh hosts, exactly as a
+/// single process would, and the parent prints the lines in the serial order. The parent hands out
+/// the jobs one at a time, the longest first, to whichever worker is free: a worker on a busy core
+/// or with slower levels than their length suggests takes fewer, and no worker sits idle while
+/// another still has a queue.
 /// </summary>
 public static class ParallelValidation
 {
     /// <summary>Marks a worker's result line: the tag, the job number, 1 or 0 for finished, the line itself.</summary>
     public const string ResultTag = "RUN";
 
-    /// <summary>Workers when --jobs is not given: half the cores, since each worker's physics uses a few threads of its own.</summary>
-    public static int DefaultJobs => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    /// <summary>
+    /// Workers when --jobs is not given: a core each for as many cores as stand idle (one left for the
+    /// rest of the machine), never fewer than half the cores nor more than
+    /// <see cref="MostDefaultJobs"/>. Each worker drives on one thread.
+    /// </summary>
+    public static int DefaultJobs => JobsFor(Environment.ProcessorCount, BusyCores());
+
+    /// <summary>Workers for <paramref name="cores"/> cores of which <paramref name="busy"/> are in use (the load average; null when unknown).</summary>
+    public static int JobsFor(int cores, double? busy)
+    {
+        int most = Math.Clamp(cores - 1, 1, MostDefaultJobs);
+        int least = Math.Clamp(cores / 2, 1, most);
+        if (busy is not { } load || !double.IsFinite(load)) return least;
+        return Math.Clamp(cores - 1 - (int)Math.Ceiling(Math.Max(0, load)), least, most);
+    }
+
+    /// <summary>Most workers started unasked: each holds a game's worth of memory (about 200 MB), and the longest level bounds the time anyway.</summary>
+    public const int MostDefaultJobs = 16;
+
+    /// <summary>The last minute's load average where the system tells it (Linux), else null.</summary>
+    private static double? BusyCores()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            int space = text.IndexOf(' ', StringComparison.Ordinal);
+            return space > 0 && double.TryParse(text.AsSpan(0, space), NumberStyles.Float, CultureInfo.InvariantCulture, out double load) ? load : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return null;
+        }
+    }
 
     /// <param name="level">Zero-based: only this level of the mode (or of the special levels).</param>
     public static List<ValidationJob> Jobs(IReadOnlyList<int> vehicles, int? mode, bool special, bool keys = false, bool crashes = false, int? level = null)
@@ -64,28 +98,13 @@ public static class ParallelValidation
         return digest ? $"{run}  path {run.Path ?? "none"}" : run.ToString();
     }
 
-    /// <summary>
-    /// Which worker drives each job: the longest tracks first, each to the worker with the least track
-    /// so far, so the workers finish near together. Parent and workers work it out alike from the job list.
-    /// </summary>
-    public static int[] Assign(IReadOnlyList<ValidationJob> jobs, int workers)
-    {
-        var owner = new int[jobs.Count];
-        var load = new double[workers];
-        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(j => EstimatedCost(jobs[j])).ThenBy(j => j);
-        foreach (int j in order)
-        {
-            int best = 0;
-            for (int w = 1; w < workers; w++) if (load[w] < load[best]) best = w;
-            owner[j] = best;
-            load[best] += EstimatedCost(jobs[j]);
-        }
-        return owner;
-    }
+    /// <summary>The jobs in the order they are handed out: the costliest first, so the last ones to finish are short.</summary>
+    public static int[] Order(IReadOnlyList<ValidationJob> jobs) =>
+        [.. Enumerable.Range(0, jobs.Count).OrderByDescending(j => EstimatedCost(jobs[j])).ThenBy(j => j)];
 
     /// <summary>
     /// The road the job drives, in metres, from the level file alone: to its finish, every lap of a
-    /// circuit, once per checkpoint for crash runs. The drive's time goes with it. Building every
+    /// circuit, once per checkpoint for crash runs, weighed by the cars on it. The drive's time goes with it. Building every
     /// level's track to measure it took each worker a third of a second before it drove anything. A
     /// level that cannot be read costs nothing.
     /// </summary>
@@ -104,16 +123,22 @@ public static class ParallelValidation
         if (road <= 0 && (job.Special ? TrackLibrary.SpecialProblem(job.Index) : TrackLibrary.Problem(job.Mode, job.Index)) == null)
             road = (job.Special ? TrackLibrary.GetSpecial(job.Index) : TrackLibrary.Get(job.Mode, job.Index)).Length;
         int runs = job.Crashes ? Math.Max(1, level.Items.Count(i => i.Kind == "checkpoint")) : 1;
-        return road * (level.Laps ?? 1) * runs;
+        // Every car on the track is driven and simulated: a race of six took about three times a lone car's time a metre.
+        double cars = 0.6 + 0.4 * (1 + level.Rivals.Count);
+        return road * (level.Laps ?? 1) * runs * cars;
     }
 
-    /// <summary>As a worker: drives the jobs <see cref="Assign"/> gives <paramref name="worker"/> and prints a result line for each.</summary>
-    public static void RunWorker(IReadOnlyList<ValidationJob> jobs, int worker, int workers, bool digest = false)
+    /// <summary>
+    /// As a worker: drives each job whose number comes in on <paramref name="input"/> (one a line,
+    /// until it ends) and prints a result line for it.
+    /// </summary>
+    public static void RunWorker(IReadOnlyList<ValidationJob> jobs, TextReader input, bool digest = false)
     {
-        var owner = Assign(jobs, workers);
-        for (int j = 0; j < jobs.Count; j++)
+        ArgumentNullException.ThrowIfNull(jobs);
+        ArgumentNullException.ThrowIfNull(input);
+        while (input.ReadLine() is { } line)
         {
-            if (owner[j] != worker) continue;
+            if (!int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out int j) || j < 0 || j >= jobs.Count) continue;
             var run = jobs[j].Drive();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultTag}\t{j}\t{(run.Finished ? 1 : 0)}\t{Line(run, digest)}"));
         }
@@ -121,18 +146,43 @@ public static class ParallelValidation
 
     /// <summary>
     /// Starts <paramref name="workers"/> copies of this program with <paramref name="args"/> and a
-    /// worker option each, and gathers every job's line and outcome; null where a worker died first.
-    /// What else the workers write goes to this process's error stream.
+    /// worker option each, hands each one job at a time in <paramref name="order"/>, and gathers every
+    /// job's line and outcome; null where a job's worker died before it finished. What else the
+    /// workers write goes to this process's error stream.
     /// </summary>
-    public static (string Line, bool Finished)?[] RunWorkers(IReadOnlyList<string> args, int jobCount, int workers)
+    public static (string Line, bool Finished)?[] RunWorkers(IReadOnlyList<string> args, IReadOnlyList<int> order, int jobCount, int workers)
     {
+        ArgumentNullException.ThrowIfNull(order);
         var results = new (string Line, bool Finished)?[jobCount];
         var processes = new List<Process>();
         var (program, prefix) = ThisProgram();
+        var gate = new object();
+        int next = 0;
+        // Under the gate: the next job to the worker, or the end of its input once none is left.
+        void HandOut(Process worker)
+        {
+            try
+            {
+                if (next < order.Count)
+                {
+                    worker.StandardInput.WriteLine(order[next++].ToString(CultureInfo.InvariantCulture));
+                    worker.StandardInput.Flush();
+                }
+                else
+                {
+                    worker.StandardInput.Close();
+                }
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+            {
+                // The worker has gone; the job it took is reported as stopped, the rest go to the others.
+            }
+        }
         for (int w = 0; w < workers; w++)
         {
             var start = new ProcessStartInfo(program)
             {
+                RedirectStandardInput = true,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
@@ -148,7 +198,11 @@ public static class ParallelValidation
                 var parts = e.Data.Split('\t', 4);
                 if (parts.Length == 4 && parts[0] == ResultTag && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int j) && j >= 0 && j < jobCount)
                 {
-                    lock (results) results[j] = (parts[3], parts[2] == "1");
+                    lock (gate)
+                    {
+                        results[j] = (parts[3], parts[2] == "1");
+                        HandOut(p);
+                    }
                 }
                 else
                 {
@@ -163,6 +217,7 @@ public static class ParallelValidation
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             processes.Add(p);
+            lock (gate) HandOut(p);
         }
         foreach (var p in processes)
         {

@@ -48,6 +48,20 @@ public class ParallelValidationTests
         Assert.Equal(runs[2], runs[3]);
     }
 
+    [Theory]
+    [InlineData(15, 0.0, 14)]     // a quiet machine: a worker a core, one core left over
+    [InlineData(15, 3.2, 10)]
+    [InlineData(15, 40.0, 7)]     // a busy one: never fewer than half the cores
+    [InlineData(15, double.NaN, 7)]
+    [InlineData(1, 0.0, 1)]
+    [InlineData(2, 0.0, 1)]
+    [InlineData(64, 0.0, 16)]
+    public void Default_workers_take_the_idle_cores_and_at_least_half(int cores, double load, int expected)
+    {
+        Assert.Equal(expected, ParallelValidation.JobsFor(cores, load));
+        Assert.Equal(Math.Clamp(cores / 2, 1, ParallelValidation.MostDefaultJobs), ParallelValidation.JobsFor(cores, null));
+    }
+
     [Fact]
     public void Jobs_and_workers_are_checked_and_go_with_validation_only()
     {
