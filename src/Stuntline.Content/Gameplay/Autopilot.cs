@@ -28,18 +28,57 @@ public static class Autopilot
     }
 }
 
-/// <summary>After the car is put back at a checkpoint the autopilot looks for the line afresh.</summary>
+/// <summary>
+/// After the car is put back at a checkpoint the autopilot looks for the line afresh. A car that
+/// makes no headway along the line for <see cref="Patience"/> seconds (knocked round by a rival,
+/// wedged upright where backing off does not free it) goes back to its last checkpoint, as a player
+/// would ask for, while revives remain.
+/// </summary>
 public sealed class AutopilotTracking : Component
 {
+    /// <summary>Seconds without <see cref="Headway"/> metres of progress: longer than any wait for a hazard.</summary>
+    public const float Patience = 12f;
+    public const float Headway = 4f;
+
     private Vector3 last;
     private bool seen;
+    private float best = float.NegativeInfinity;
+    private float waited;
 
     protected override void OnLateUpdate()
     {
         var here = Transform.Position;
-        if (seen && Vector3.DistanceSquared(here, last) > 20f * 20f) GetComponent<AiDriver>()?.ResetTracking();
+        if (seen && Vector3.DistanceSquared(here, last) > 20f * 20f)
+        {
+            GetComponent<AiDriver>()?.ResetTracking();
+            best = float.NegativeInfinity;
+        }
         last = here;
         seen = true;
+    }
+
+    protected override void OnFixedStep()
+    {
+        var driver = GetComponent<AiDriver>();
+        var car = GetComponent<CarController>();
+        if (driver?.Line is not { } line || car == null || !driver.Enabled || !car.AcceptsInput || GameManager.Instance.isFinished)
+        {
+            waited = 0f;
+            best = float.NegativeInfinity;
+            return;
+        }
+        float progress = driver.Laps * line.Length + driver.LineDistance;
+        if (progress > best + Headway || float.IsNegativeInfinity(best))
+        {
+            best = progress;
+            waited = 0f;
+            return;
+        }
+        waited += Time.DeltaTime;
+        if (waited < Patience) return;
+        waited = 0f;
+        best = float.NegativeInfinity;
+        Scenes.FindFirst<VXM_GameController>()?.BackToCheckpoint();
     }
 }
 
