@@ -335,15 +335,14 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         if (Game.isFinished || _GameController == null)
         {
             SetBlur(0f);
-            EaseDrag();
+            // No braking on a loop's wall or in a spiral: a car braked there drops off and lies across
+            // the road, where a rival waiting out the player's revive would block the way for good.
+            if (inSpiral) RestoreDrag();
+            else EaseDrag();
             return;
         }
         // The run goes on (a revive of the player): every car, rivals too, drives with its own drag again.
-        if (dragEased && _Rigid != null && Exists(_Rigid))
-        {
-            _Rigid.Drag = ownDrag;
-            dragEased = false;
-        }
+        RestoreDrag();
         if (vehicleType != VehicleType.Player) return;
 
         bool boosting = IsBoosting;
@@ -366,6 +365,13 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     }
 
     private void SetBlur(float strength) => _GameController?.blurMat?.SetFloat(Material.BlurSizeProperty, strength);
+
+    private void RestoreDrag()
+    {
+        if (!dragEased || _Rigid == null || !Exists(_Rigid)) return;
+        _Rigid.Drag = ownDrag;
+        dragEased = false;
+    }
 
     // Brakes a vehicle whose run is over: drag rises towards 3 the faster it goes.
     private void EaseDrag()

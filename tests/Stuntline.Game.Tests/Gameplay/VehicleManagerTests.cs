@@ -329,6 +329,32 @@ public class VehicleManagerTests : GameStateTest
         Assert.Equal(0.05f, race.PlayerBody.Drag, 0.001f);
     }
 
+    // A rival on a loop's wall when the player's wreck stops the run would drop off it and lie
+    // across the road at the loop's foot; it brakes once it is out of the loop.
+    [Fact]
+    public void WhileTheRunIsStoppedACarInALoopOrSpiralKeepsItsOwnDragUntilItLeaves()
+    {
+        var race = new RaceStage();
+        var rival = race.Rival(new Vector3(30f, 5f, 0f));
+        var body = rival.GetComponent<Rigidbody>()!;
+        body.Drag = 0.05f;
+        race.Enter(rival, race.Volume(Tags.spiralEnterTag, new Vector3(30f, 5f, 20f)));
+        Game.isFinished = true;
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        race.Stage.Seconds(0.5f);
+        Assert.Equal(0.05f, body.Drag, 0.001f);
+
+        race.Enter(rival, race.Volume(Tags.spiralExitTag, new Vector3(30f, 5f, 40f)));
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        race.Stage.Step();
+        Assert.True(body.Drag > 0.5f);
+
+        // Braked already as it reaches a loop: the loop gives it its own drag back.
+        race.Enter(rival, race.Volume(Tags.spiralEnterTag, new Vector3(30f, 5f, 60f)));
+        race.Stage.Step();
+        Assert.Equal(0.05f, body.Drag, 0.001f);
+    }
+
     [Fact]
     public void ShowroomVehicleWithoutAControllerOnlyEasesItsDrag()
     {
