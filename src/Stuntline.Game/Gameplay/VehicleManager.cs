@@ -81,7 +81,7 @@ public sealed class VehicleManager : Component, IRevivableVehicle
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == Tags.checkPointTag) CheckPoint(other.Transform.Position);
+        if (tag == Tags.checkPointTag) CheckPoint(other.Transform);
         else if (tag == Tags.nitroTag && vehicleType == VehicleType.Player) PickNitro(other.GameObject);
         else if (tag == Tags.spiralEnterTag) EnterSpiral();
         else if (tag == Tags.spiralExitTag) ExitSpiral();
@@ -103,10 +103,15 @@ public sealed class VehicleManager : Component, IRevivableVehicle
         SetActive(nitroEffect, false);
     }
 
-    private void CheckPoint(Vector3 checkpoint)
+    // The revive point is the gate's spot at the car's own height, facing along the road there: the
+    // car's own heading as it crossed may still be swinging out of a bend, and a car put back at rest
+    // aimed off a narrow road drives straight off it.
+    private void CheckPoint(Transform gate)
     {
+        var checkpoint = gate.Position;
         var position = new Vector3(checkpoint.X, Transform.Position.Y + 1f, checkpoint.Z);
         var euler = Transform.EulerAngles;
+        if (RoadHeading(gate) is { } heading) euler.Y = heading;
         if (vehicleType == VehicleType.Player && _GameController != null)
         {
             _GameController.StorePosition(position, euler);
@@ -118,6 +123,20 @@ public sealed class VehicleManager : Component, IRevivableVehicle
             _AICarController.RespawnRotation = euler;
         }
     }
+
+    // Compass heading, in degrees, of a gate's road (its way on), or null where the road there is
+    // steep or over on its side (a loop's wall or top): there the car's own heading is kept.
+    private static float? RoadHeading(Transform gate)
+    {
+        var forward = gate.Forward;
+        var flat = new Vector2(forward.X, forward.Z);
+        if (gate.Up.Y < MinUpright || flat.LengthSquared() < MinUpright * MinUpright) return null;
+        float degrees = MathF.Atan2(flat.X, flat.Y) * MathUtil.Rad2Deg;
+        return degrees < 0f ? degrees + 360f : degrees;
+    }
+
+    // About 72 degrees off level: past that a gate's heading is not worth trusting.
+    private const float MinUpright = 0.3f;
 
     private void PickNitro(GameObject pickUp)
     {

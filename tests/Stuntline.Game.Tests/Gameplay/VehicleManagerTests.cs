@@ -58,7 +58,6 @@ public class VehicleManagerTests : GameStateTest
         race.Enter(race.Player, new Vector3(5f, 3.5f, 40f));   // still inside the 4 m volume, 1.5 m above its centre
 
         Assert.Equal(new Vector3(5f, 4.5f, 40f), race.Controller.resetPosition);
-        Assert.Equal(race.Player.Transform.EulerAngles, race.Controller.resetRotation);
         Assert.Equal(1, race.Sounds.checkPointSFX!.PlayCount);
 
         var rival = race.Rival(new Vector3(30f, 5f, 0f));
@@ -67,6 +66,33 @@ public class VehicleManagerTests : GameStateTest
         Assert.Equal(new Vector3(5f, rival.Transform.Position.Y + 1f, 40f), ai.RespawnPosition, new Vector3Comparer(0.05f));
         Assert.Equal(new Vector3(5f, 4.5f, 40f), race.Controller.resetPosition);   // the rival's pass moves only its own point
         Assert.Equal(1, race.Sounds.checkPointSFX.PlayCount);
+    }
+
+    // The heading stored is the road's, the way the gate faces, unless the gate stands too steep
+    // or upside down to have one (a loop's wall, its top): then the car's own. Pitch and roll stay the car's.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 90f, 90f)]
+    [InlineData(15f, 250f, 250f)]
+    [InlineData(80f, 90f, 30f)]
+    [InlineData(180f, 90f, 30f)]
+    public void CheckpointStoresTheRoadsHeadingThereAndTheVehiclesOwnPitchAndRoll(float gatePitch, float gateYaw, float storedYaw)
+    {
+        var race = new RaceStage();
+        race.Volume(Tags.checkPointTag, new Vector3(5f, 2f, 40f), g => g.Transform.Rotation = MathUtil.FromEuler(gatePitch, gateYaw, 0f));
+        var own = MathUtil.FromEuler(10f, 30f, 5f);
+        race.PlayerBody.Rotation = own;
+
+        race.Enter(race.Player, new Vector3(5f, 2f, 40f));
+
+        var stored = race.Controller.resetRotation;
+        Assert.Equal(storedYaw, stored.Y, 0.5f);
+        Assert.Equal(10f, stored.X, 0.5f);
+        Assert.Equal(5f, stored.Z, 0.5f);
+        var rival = race.Rival(new Vector3(30f, 5f, 0f));
+        rival.GetComponent<Rigidbody>()!.Rotation = own;
+        race.Enter(rival, new Vector3(5f, 2f, 40f));
+        Assert.Equal(storedYaw, rival.GetComponent<Stuntline.Vehicles.Ai.AiDriver>()!.RespawnRotation.Y, 0.5f);
     }
 
     [Fact]
