@@ -44,6 +44,19 @@ public class ShippedModeLevelTests
     }
 
     /// <summary>
+    /// The mode's first level teaches the unrailed road gently: none of its bends is tighter than
+    /// those later in the mode, so a slow driver on keys is not thrown off at a bend's exit.
+    /// </summary>
+    [Fact]
+    public void The_first_impossible_level_has_no_unrailed_bend_tighter_than_55_m()
+    {
+        var first = TrackLibrary.Get(2, 0);
+        var bends = first.Pieces.Where(p => p.Kind is PieceKind.Curve or PieceKind.Bank && !p.Rails).ToArray();
+        Assert.NotEmpty(bends);
+        Assert.All(bends, p => Assert.True(p.Definition.Radius >= 55f, $"{first.Level.Name}: piece {p.Index + 1} bends at {p.Definition.Radius} m"));
+    }
+
+    /// <summary>
     /// Every jump of both modes, flown from its lip as a point: a car 15 % slow still reaches the road
     /// beyond the gap, and a car 10 % fast comes down on the catch zone of its landing (or the road
     /// after a plain gap), not past it. A mega landing also catches a car taken flat out, at the
