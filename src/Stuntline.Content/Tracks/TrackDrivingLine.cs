@@ -46,9 +46,15 @@ public sealed class TrackDrivingLine
 
     /// <summary>
     /// The line as the AI driver's polyline (open, the same points). Distances along both agree, so
-    /// <see cref="TargetSpeedAt"/> can be read at the AI's own line distance.
+    /// <see cref="TargetSpeedAt"/> can be read at the AI's own line distance. Made once and shared by
+    /// every driver on the track (it never changes): made at the start cinematic's hand-over, a long
+    /// line cost a frame several milliseconds and a hundred kilobytes.
     /// </summary>
-    public Stuntline.Vehicles.Ai.DrivingLine ToAiLine() => Closed
+    public Stuntline.Vehicles.Ai.DrivingLine ToAiLine() => LazyInitializer.EnsureInitialized(ref aiLine, MakeAiLine);
+
+    private Stuntline.Vehicles.Ai.DrivingLine? aiLine;
+
+    private Stuntline.Vehicles.Ai.DrivingLine MakeAiLine() => Closed
         // The last sample lies on the first; the closing segment stands in for it.
         ? new(samples.Take(samples.Length - 1).Select(s => s.Position).ToArray(), closed: true)
         : new(samples.Select(s => s.Position).ToArray(), closed: false);

@@ -32,12 +32,13 @@ public static class TrackLibrary
         return track;
     }
 
-    // The physics meshes are made with the track, so a track prepared on a worker leaves the level's
-    // load only the adding of its triangles to the world.
+    // The physics meshes and the drivers' line are made with the track, so a track prepared on a
+    // worker leaves the level's load only the adding of its triangles to the world.
     private static TrackGeometry Build(string file)
     {
         var track = TrackBuilder.Load(file);
         track.PrepareCollision();
+        track.DrivingLine.ToAiLine();
         return track;
     }
 
