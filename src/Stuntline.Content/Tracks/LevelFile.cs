@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -37,23 +38,26 @@ public static partial class LevelFile
     }
 
     /// <summary>The shipped level files of a mode (mode 0: the "gt" folder), in level order.</summary>
-    public static IReadOnlyList<string> ShippedFiles(int mode)
+    public static IReadOnlyList<string> ShippedFiles(int mode) => Listing(Path.Combine(ShippedFolder, ModeFolder(mode)));
+
+    // The shipped folders do not change while the game runs: each is listed once, not on every level
+    // lookup (some of which come in the middle of play). A folder set by UseFolder is listed every time.
+    private static readonly ConcurrentDictionary<string, string[]> ShippedListings = new(StringComparer.Ordinal);
+
+    private static IReadOnlyList<string> Listing(string folder)
     {
-        string folder = Path.Combine(ShippedFolder, ModeFolder(mode));
+        if (FolderOverride.Value == null && ShippedListings.TryGetValue(folder, out var kept)) return kept;
         if (!Directory.Exists(folder)) return [];
-        return Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+        var files = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+        if (FolderOverride.Value == null) ShippedListings.TryAdd(folder, files);
+        return files;
     }
 
     /// <summary>Folder of the special levels: harder showpieces driven in the GT scene, each file saying mode 0.</summary>
     public const string SpecialFolder = "special";
 
     /// <summary>The shipped special level files, in special level order.</summary>
-    public static IReadOnlyList<string> ShippedSpecialFiles()
-    {
-        string folder = Path.Combine(ShippedFolder, SpecialFolder);
-        if (!Directory.Exists(folder)) return [];
-        return Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
-    }
+    public static IReadOnlyList<string> ShippedSpecialFiles() => Listing(Path.Combine(ShippedFolder, SpecialFolder));
 
     public static string ModeFolder(int mode) => mode switch
     {

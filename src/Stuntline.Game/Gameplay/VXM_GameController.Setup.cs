@@ -27,6 +27,8 @@ public sealed partial class VXM_GameController
         SetActive(gameplay_UI.pauseBtn, true);
         var level = CurrentLevelProps;
         int mode = _gamemanager.currentMode;
+        // The clock's labels are made with the level, not in the frame the start cinematic hands over.
+        if (level.isTimeBased) ClockLabels.Prepare(Math.Max(0, level.timeInSeconds));
 
         if (mode == 3)
         {
