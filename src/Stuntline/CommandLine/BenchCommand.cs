@@ -20,6 +20,11 @@ public sealed record BenchResult(
     string Run, double LoadMs, double LoadCompileMs, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
     double StepsPerFrame, double FramesCompileMs, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2)
 {
+    /// <summary>The slowest frames, slowest first: milliseconds, game seconds into the run and bytes allocated, to find a spike's cause.</summary>
+    public IReadOnlyList<(double Ms, double AtSeconds, long Bytes)> Slowest { get; init; } = [];
+
+    private string SlowestLine => string.Join(", ", Slowest.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Ms:0.00} ms at {f.AtSeconds:0.00} s ({f.Bytes} B)")));
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
           {Run}: level loaded in {LoadMs:0.0} ms ({LoadCompileMs:0.0} ms of it compiling code), then {Frames} frames at 60 fps
@@ -28,6 +33,7 @@ public sealed record BenchResult(
             compiling    {FramesCompileMs:0.0} ms of code compiled on first use during the frames
             allocated    {BytesPerFrame:0} bytes per frame (median {MedianFrameBytes}, most in one frame {MaxFrameBytes}; {AllocatingFrames} frames allocate)
             collections  gen0 {Gen0}  gen1 {Gen1}  gen2 {Gen2}
+            slowest      {SlowestLine}
         """);
 }
 
@@ -55,6 +61,9 @@ public static class BenchCommand
 
     /// <summary>Frames a level may take to build its track and car before the bench gives up waiting.</summary>
     public const int MaxLoadFrames = 600;
+
+    /// <summary>Slowest frames a run lists.</summary>
+    public const int SlowestShown = 3;
 
     /// <summary>Most cars a race bench puts on one track.</summary>
     public const int MaxCars = 64;
@@ -126,7 +135,10 @@ public static class BenchCommand
                 label, loadMs, compileMs, frames,
                 times.Average(), Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1],
                 steps, framesCompileMs, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1], bytes.Count(b => b > 0),
-                GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+                GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2)
+            {
+                Slowest = [.. Enumerable.Range(0, frames).OrderByDescending(f => times[f]).Take(SlowestShown).Select(f => (times[f], (f + 1) * (double)FrameSeconds, bytes[f]))],
+            };
         }
         finally
         {
