@@ -68,7 +68,11 @@ public static partial class LevelFile
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Modes are 0 to 3."),
     };
 
-    private static readonly JsonSerializerOptions Options = new()
+    // Made on first reading, not with the class: listing the levels (which the scene catalog does at
+    // start-up) needs none of it.
+    private static JsonSerializerOptions Options => LazyOptions.Value;
+
+    private static readonly Lazy<JsonSerializerOptions> LazyOptions = new(static () => new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -79,7 +83,7 @@ public static partial class LevelFile
         // Made at build time: reading the first level inspected every level type by reflection, about
         // a tenth of a second before the first track could be built (in every validation worker too).
         TypeInfoResolver = LevelJson.Default,
-    };
+    });
 
     [JsonSourceGenerationOptions(
         PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
