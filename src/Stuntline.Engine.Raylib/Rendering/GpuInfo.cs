@@ -24,15 +24,43 @@ internal static unsafe class GpuInfo
         }
     }
 
+    private static delegate* unmanaged<void> finish;
+    private static bool finishLooked;
+
+    /// <summary>Waits until the renderer has finished every drawing call made so far (glFinish); does nothing where it cannot be found.</summary>
+    public static void Finish()
+    {
+        if (!finishLooked)
+        {
+            finishLooked = true;
+            finish = (delegate* unmanaged<void>)LoaderSlot("glad_glFinish");
+        }
+        if (finish != null) finish();
+    }
+
+    /// <summary>The GL function the drawing library loaded into its exported variable <paramref name="name"/>; 0 when there is none.</summary>
+    private static nint LoaderSlot(string name)
+    {
+        try
+        {
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)
+                && NativeLibrary.TryGetExport(raylib, name, out var slot))
+            {
+                return *(nint*)slot;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No drawing library to ask: the caller goes without.
+        }
+        return 0;
+    }
+
     private static delegate* unmanaged<uint, byte*> GetStringFunction()
     {
         // The drawing library loads the GL entry points itself and keeps glGetString in a variable it exports.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot))
-        {
-            var function = *(nint*)slot;
-            if (function != 0) return (delegate* unmanaged<uint, byte*>)function;
-        }
+        var loaded = LoaderSlot("glad_glGetString");
+        if (loaded != 0) return (delegate* unmanaged<uint, byte*>)loaded;
         // Otherwise ask the system's GL library, which answers for the context current on this thread.
         string[] systemLibraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]

@@ -63,15 +63,17 @@ public static class GameWindow
             clock.Restart();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
-                if (host.Time.TargetFrameRate != appliedFrameRate)
+                if (host.Time.TargetFrameRate != appliedFrameRate || display.Version != appliedDisplay)
                 {
                     appliedFrameRate = host.Time.TargetFrameRate;
                     RL.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, appliedFrameRate));
-                }
-                if (display.Version != appliedDisplay)
-                {
-                    appliedDisplay = display.Version;
-                    ApplyDisplay(display);
+                    if (display.Version != appliedDisplay)
+                    {
+                        appliedDisplay = display.Version;
+                        ApplyDisplay(display);
+                    }
+                    host.AimedFrameRate = AimedFrameRate(options.Uncapped ? 0 : appliedFrameRate, !options.Uncapped && display.VSync);
+                    Log.Debug($"Frames aim for {(host.AimedFrameRate > 0 ? host.AimedFrameRate.ToString(System.Globalization.CultureInfo.InvariantCulture) : "no set rate")} a second.");
                 }
                 float dt = RL.GetFrameTime();
                 keepAwake.Update(host.Time.SleepTimeout == GameClock.NeverSleep, dt);
@@ -105,6 +107,18 @@ public static class GameWindow
         double seconds = clock.Elapsed.TotalSeconds;
         Log.Info($"Window closed after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.0} frames per second on average).");
         return options.ScreenshotPath != null && host.CaptureSucceeded != true ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The frame rate the frames aim for: the cap when there is one, else under vsync the display's
+    /// (60 when it does not say, as most do), else 0 (none).
+    /// </summary>
+    private static int AimedFrameRate(int cap, bool vsync)
+    {
+        if (cap > 0) return cap;
+        if (!vsync) return 0;
+        int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return refresh > 0 ? refresh : 60;
     }
 
     private static void NoteRenderer(GraphicsSettings graphics, bool msaa)

@@ -27,6 +27,12 @@ public sealed class RaylibHost : GameHost
     /// <summary>Whether the last capture was written; null before any.</summary>
     public bool? CaptureSucceeded { get; private set; }
 
+    /// <summary>The frame rate the window aims for: the game's cap, else the display's under vsync; 0 for none.</summary>
+    internal int AimedFrameRate { get; set; }
+
+    /// <summary>When the previous frame was handed to the window (after any wait for the frame cap).</summary>
+    private long previousFrameEnd;
+
     /// <summary>True once a sound device is open.</summary>
     public bool AudioReady => audio.Ready;
 
@@ -51,6 +57,7 @@ public sealed class RaylibHost : GameHost
 
     protected override void Draw()
     {
+        double? busyMs = null;
         RL.BeginDrawing();
         try
         {
@@ -63,12 +70,30 @@ public sealed class RaylibHost : GameHost
                 CapturePath = null;
                 CaptureSucceeded = Capture(path);
             }
+            busyMs = FinishedFrameTime();
         }
         finally
         {
             RL.EndDrawing();
         }
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (busyMs is { } busy) GraphicsSettings.Of(this).NoteFrame(busy, System.Diagnostics.Stopwatch.GetElapsedTime(previousFrameEnd, end).TotalSeconds, AimedFrameRate);
+        previousFrameEnd = end;
         audio.Update(this);
+    }
+
+    /// <summary>
+    /// How long this frame's work took, for the render scale that follows it, or null when nothing
+    /// follows it. The picture is finished first, so the time is the renderer's as well as the
+    /// game's (on a software renderer handing the frame to the window waits for it anyway); the
+    /// frame cap's wait, which comes after, is left out.
+    /// </summary>
+    private double? FinishedFrameTime()
+    {
+        if (previousFrameEnd == 0 || !GraphicsSettings.Of(this).ScaleFollowsFrameTime) return null;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GpuInfo.Finish();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(previousFrameEnd).TotalMilliseconds;
     }
 
     private int noticesSeen;

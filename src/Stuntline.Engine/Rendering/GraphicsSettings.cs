@@ -94,15 +94,34 @@ public sealed class GraphicsSettings : IHostSystem
         _ => SoftwareRenderer == false,
     };
 
-    /// <summary>The render scale to draw at this frame: the player's, else smaller on a software renderer.</summary>
+    /// <summary>
+    /// The render scale to draw at this frame: the player's, else on a software renderer the one
+    /// that follows the frame time (at most <see cref="SoftwareRenderScale"/>), else the full picture.
+    /// </summary>
     public float EffectiveRenderScale
     {
         get
         {
             float chosen = RenderScale;
             if (chosen > 0f && float.IsFinite(chosen)) return Math.Clamp(chosen, MinRenderScale, 1f);
-            return SoftwareRenderer == true ? SoftwareRenderScale : 1f;
+            return SoftwareRenderer == true ? DynamicScale.Scale : 1f;
         }
+    }
+
+    /// <summary>Whether the render scale follows the frame time: on a software renderer while the player has not pinned one.</summary>
+    public bool ScaleFollowsFrameTime => SoftwareRenderer == true && !(RenderScale > 0f && float.IsFinite(RenderScale));
+
+    /// <summary>The render scale that follows the frame time; read through <see cref="EffectiveRenderScale"/>.</summary>
+    public DynamicRenderScale DynamicScale { get; } = new(SoftwareRenderScale);
+
+    /// <summary>
+    /// The window's report of a finished frame: <paramref name="busyMs"/> of work in
+    /// <paramref name="frameSeconds"/> of real time, aiming at <paramref name="frameRate"/> frames a
+    /// second (0 or less: none set). Moves the render scale when it follows the frame time.
+    /// </summary>
+    public void NoteFrame(double busyMs, double frameSeconds, int frameRate)
+    {
+        if (ScaleFollowsFrameTime) DynamicScale.AddFrame(busyMs, frameSeconds, DynamicRenderScale.BudgetMs(frameRate));
     }
 
     /// <summary>Whether the open window multisamples; set by the window when it opens.</summary>
@@ -110,7 +129,11 @@ public sealed class GraphicsSettings : IHostSystem
 
     /// <summary>The renderer and the settings in force, for log lines and benchmarks.</summary>
     public string Description => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{(RendererName.Length > 0 ? RendererName : "an unknown renderer")}{(SoftwareRenderer == true ? " (software)" : "")}, MSAA {(Multisampling ? "4x" : "off")}, render scale {EffectiveRenderScale:0.##}");
+        $"{(RendererName.Length > 0 ? RendererName : "an unknown renderer")}{(SoftwareRenderer == true ? " (software)" : "")}, MSAA {(Multisampling ? "4x" : "off")}, render scale {ScaleDescription}");
+
+    private string ScaleDescription => ScaleFollowsFrameTime
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{DynamicRenderScale.Floor:0.##}-{DynamicScale.Ceiling:0.##} following the frame time")
+        : EffectiveRenderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Called by the window once it knows its renderer; remembered for the next launch.</summary>
     public void NoteRenderer(string name, bool software)

@@ -16,7 +16,8 @@ namespace Stuntline.CommandLine;
 /// <summary>What a level cost in the window: frame rate, process CPU (every thread, the software rasteriser's too) and memory.</summary>
 public sealed record WindowBenchResult(
     string Level, string Graphics, int Frames, double Seconds, double FramesPerSecond, double CpuMsPerFrame,
-    double MedianFrameMs, double P99FrameMs, double MaxFrameMs, double PeakMemoryMB)
+    double MedianFrameMs, double P99FrameMs, double MaxFrameMs, double PeakMemoryMB,
+    double MeanRenderScale, double SmallestRenderScale)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
@@ -25,6 +26,7 @@ public sealed record WindowBenchResult(
           process CPU  {CpuMsPerFrame:0.0} ms per frame (all threads)
           frame ms     median {MedianFrameMs:0.00}  p99 {P99FrameMs:0.00}  max {MaxFrameMs:0.00}
           memory       {PeakMemoryMB:0} MB at most
+          render scale mean {MeanRenderScale:0.00}  smallest {SmallestRenderScale:0.00}
         """);
 }
 
@@ -58,6 +60,9 @@ public static class WindowBench
             TimeSpan cpuStart = default;
             long last = 0;
             bool measuring = false;
+            var graphics = GraphicsSettings.Of(host);
+            double scaleSum = 0;
+            float smallestScale = float.MaxValue;
             bool AfterFrame()
             {
                 controller ??= host.Scenes.FindFirst<VXM_GameController>();
@@ -74,6 +79,9 @@ public static class WindowBench
                 else if (measuring)
                 {
                     frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    float scale = graphics.EffectiveRenderScale;
+                    scaleSum += scale;
+                    smallestScale = Math.Min(smallestScale, scale);
                 }
                 last = now;
                 return !measuring || clock.Elapsed.TotalSeconds < seconds;
@@ -94,10 +102,10 @@ public static class WindowBench
             var sorted = frameTimes.ToArray();
             Array.Sort(sorted);
             return new WindowBenchResult(
-                $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", GraphicsSettings.Of(host).Description,
+                $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", graphics.Description,
                 sorted.Length, wall, sorted.Length / wall, cpuMs / sorted.Length,
                 BenchCommand.Percentile(sorted, 0.5), BenchCommand.Percentile(sorted, 0.99), sorted[^1],
-                process.PeakWorkingSet64 / (1024.0 * 1024.0));
+                process.PeakWorkingSet64 / (1024.0 * 1024.0), scaleSum / sorted.Length, smallestScale);
         }
         finally
         {
