@@ -36,10 +36,11 @@ public static class ModeScenery
             var at = new Vector3(spot.X, ground, spot.Z);
             if (!clear.Allows(at, MathF.Max(w, d) / 2f, ground + h)) continue;
             var colour = walls[random.Next(walls.Length)];
-            town.Box(at + new Vector3(0f, h / 2f, 0f), new Vector3(w, h, d), colour);
-            // A band of dark windows every few floors reads as a building from far away.
-            for (float y = 5f; y < h - 3f; y += 7f) town.Box(at + new Vector3(0f, y, 0f), new Vector3(w + 0.3f, 1.6f, d + 0.3f), new Color(0.16f, 0.2f, 0.28f));
-            town.Box(at + new Vector3(0f, h + 0.6f, 0f), new Vector3(w * 0.5f, 1.2f, d * 0.5f), new Color(0.3f, 0.3f, 0.32f));
+            town.Box(at + new Vector3(0f, h / 2f, 0f), new Vector3(w, h, d), colour, HiddenFaces.Bottom);
+            // A band of dark windows every few floors reads as a building from far away; its ledges
+            // stand 15 cm proud of the wall, too thin to see from the track.
+            for (float y = 5f; y < h - 3f; y += 7f) town.Box(at + new Vector3(0f, y, 0f), new Vector3(w + 0.3f, 1.6f, d + 0.3f), new Color(0.16f, 0.2f, 0.28f), HiddenFaces.Top | HiddenFaces.Bottom);
+            town.Box(at + new Vector3(0f, h + 0.6f, 0f), new Vector3(w * 0.5f, 1.2f, d * 0.5f), new Color(0.3f, 0.3f, 0.32f), HiddenFaces.Bottom);
         }
         Stands(town, track, ground, clear);
         town.AddTo(scene, track.Root, VertexLit());
@@ -72,7 +73,8 @@ public static class ModeScenery
             for (int k = 0; k < layers; k++)
             {
                 float lh = h / layers;
-                rocks.Cylinder(at + new Vector3(0f, y + lh / 2f, 0f), r, lh, 9, strata[(k + spot.Seed) % strata.Length]);
+                // Each layer stands on the ground or on a wider one: its underside is never seen.
+                rocks.Cylinder(at + new Vector3(0f, y + lh / 2f, 0f), r, lh, 9, strata[(k + spot.Seed) % strata.Length], HiddenFaces.Bottom);
                 y += lh;
                 r *= 0.86f + 0.08f * (float)random.NextDouble();
             }
@@ -81,7 +83,7 @@ public static class ModeScenery
         foreach (var spot in Ring(track.Geometry, random, 140, 0f, 500f))
         {
             float s = 2f + (float)random.NextDouble() * 6f;
-            rocks.Box(new Vector3(spot.X, ground + s * 0.3f, spot.Z), new Vector3(s, s * 0.6f, s * 0.8f), new Color(0.55f, 0.34f, 0.22f));
+            rocks.Box(new Vector3(spot.X, ground + s * 0.3f, spot.Z), new Vector3(s, s * 0.6f, s * 0.8f), new Color(0.55f, 0.34f, 0.22f), HiddenFaces.Bottom);
         }
         rocks.AddTo(scene, track.Root, VertexLit());
     }
@@ -255,6 +257,15 @@ internal sealed class RoadClearance(TrackGeometry track, float margin)
     }
 }
 
+/// <summary>Flat faces of a merged shape that can be left out: the upward-facing ones, the downward-facing ones.</summary>
+[Flags]
+internal enum HiddenFaces
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+}
+
 /// <summary>Collects boxes, cylinders and ellipsoids coloured per vertex into one mesh, drawn with one material.</summary>
 internal sealed class MeshMerge(string name)
 {
@@ -263,7 +274,8 @@ internal sealed class MeshMerge(string name)
     private readonly List<Color> colors = [];
     private readonly List<int> indices = [];
 
-    public void Box(Vector3 centre, Vector3 size, Color color) => Add(Primitives.Cube(size), v => centre + v, n => n, color);
+    /// <summary>A box; <paramref name="hidden"/> leaves out faces nothing ever sees (one standing on the ground, a thin ledge's top and bottom), which every frame would still transform.</summary>
+    public void Box(Vector3 centre, Vector3 size, Color color, HiddenFaces hidden = HiddenFaces.None) => Add(Primitives.Cube(size), v => centre + v, n => n, color, hidden);
 
     /// <summary>
     /// A box whose length (size X) runs along <paramref name="along"/> and depth (size Z) along
@@ -275,24 +287,40 @@ internal sealed class MeshMerge(string name)
         Add(Primitives.Cube(size), v => centre + along * v.X + up * v.Y + across * v.Z, n => Vector3.Normalize(along * n.X + up * n.Y + across * n.Z), color);
     }
 
-    public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color) =>
-        Add(Primitives.Cylinder(radius, height, sides), v => centre + v, n => n, color);
+    public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color, HiddenFaces hidden = HiddenFaces.None) =>
+        Add(Primitives.Cylinder(radius, height, sides), v => centre + v, n => n, color, hidden);
 
     public void Ellipsoid(Vector3 centre, Vector3 radii, Color color) =>
         Add(Primitives.Sphere(1f, 6, 10), v => centre + v * radii, n => Vector3.Normalize(n / radii), color);
 
-    private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color)
+    private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color, HiddenFaces hidden = HiddenFaces.None)
     {
-        int start = vertices.Count;
         var source = mesh.Vertices;
         var sourceNormals = mesh.Normals!;
+        // Where each kept vertex landed; -1 for those of a left-out face.
+        var at = new int[source.Length];
         for (int i = 0; i < source.Length; i++)
         {
+            float up = sourceNormals[i].Y;
+            if ((hidden.HasFlag(HiddenFaces.Top) && up > 0.99f) || (hidden.HasFlag(HiddenFaces.Bottom) && up < -0.99f))
+            {
+                at[i] = -1;
+                continue;
+            }
+            at[i] = vertices.Count;
             vertices.Add(place(source[i]));
             normals.Add(turn(sourceNormals[i]));
             colors.Add(color);
         }
-        foreach (int index in mesh.Indices) indices.Add(start + index);
+        var sourceIndices = mesh.Indices;
+        for (int t = 0; t + 2 < sourceIndices.Length; t += 3)
+        {
+            int a = at[sourceIndices[t]], b = at[sourceIndices[t + 1]], c = at[sourceIndices[t + 2]];
+            if (a < 0 || b < 0 || c < 0) continue;
+            indices.Add(a);
+            indices.Add(b);
+            indices.Add(c);
+        }
     }
 
     public void AddTo(Scene scene, GameObject parent, Material material)
