@@ -101,18 +101,47 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
                 }
                 if (glyphs == null) continue;
                 Rectangle* recs = null;
-                var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+                var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, SkylinePacking);
                 if (image.Data == null || recs == null)
                 {
                     Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
                     Raylib_cs.Raylib.UnloadImage(image);
                     continue;
                 }
+                // The atlas is a power-of-two square or double square; the glyphs fill its top part.
+                int rows = AtlasRows(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), image.Height);
+                if (rows < image.Height) Raylib_cs.Raylib.ImageCrop(&image, new Rectangle(0, 0, image.Width, rows));
+                // Drawing reads the atlas only; the glyphs' own images were copied into it.
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = default;
+                }
                 Raylib_cs.Raylib.ImageMipmaps(&image);
                 return new Atlas(glyphs, recs, codepoints.Length, image);
             }
         }
         return null;
+    }
+
+    /// <summary>The drawing library's packing that fills rows around taller glyphs (its default leaves half the atlas empty).</summary>
+    private const int SkylinePacking = 1;
+
+    /// <summary>Rows kept at the bottom of each mip level halve evenly down to glyphs about two pixels tall.</summary>
+    internal const int AtlasRowStep = 32;
+
+    /// <summary>
+    /// How many rows of an atlas <paramref name="height"/> tall the glyphs at <paramref name="recs"/>
+    /// need, with their padding below, rounded up to <see cref="AtlasRowStep"/>: the rest is empty and
+    /// would cost its memory and its mipmaps for nothing.
+    /// </summary>
+    internal static int AtlasRows(ReadOnlySpan<Rectangle> recs, int height)
+    {
+        float bottom = 0f;
+        foreach (var r in recs) bottom = MathF.Max(bottom, r.Y + r.Height);
+        int rows = (int)MathF.Ceiling(bottom) + GlyphPadding;
+        rows = (rows + AtlasRowStep - 1) / AtlasRowStep * AtlasRowStep;
+        return Math.Clamp(rows, 1, height);
     }
 
     /// <summary>Puts a prepared atlas on the graphics side as a font; the built-in font when there is none.</summary>
