@@ -21,6 +21,8 @@ internal sealed unsafe partial class AudioOutput : IDisposable
     private readonly List<OneShotVoice> oneShots = new();
     private readonly List<ClipSound> clips = new();
     private readonly HashSet<AudioSource> seen = new();
+    // Kept across frames: the sources gone since the last frame, whose voices are released.
+    private readonly List<(AudioSource Source, Voice Voice)> gone = new();
     private bool ready;
     private long frame;
 
@@ -47,11 +49,17 @@ internal sealed unsafe partial class AudioOutput : IDisposable
             seen.Add(s);
             Sync(world, s, ear);
         }
-        foreach (var (s, v) in voices.Where(kv => !seen.Contains(kv.Key)).ToArray())
+        gone.Clear();
+        foreach (var (s, v) in voices)
+        {
+            if (!seen.Contains(s)) gone.Add((s, v));
+        }
+        foreach (var (s, v) in gone)
         {
             v.Release();
             voices.Remove(s);
         }
+        gone.Clear();
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var o = oneShots[i];

@@ -19,6 +19,11 @@ internal sealed class GpuResources : IDisposable
 
     private long frame;
 
+    // Made once: a method group turned into a delegate at each call would allocate one per draw.
+    private readonly Func<EngineTexture, GpuTexture> uploadTexture;
+
+    public GpuResources() => uploadTexture = Upload;
+
     /// <summary>Whether smooth textures uploaded from now on filter from one mip level (set for a software renderer) instead of two.</summary>
     public bool CheapFiltering { get; set; }
 
@@ -130,7 +135,7 @@ internal sealed class GpuResources : IDisposable
     public Texture2D Get(EngineTexture? texture, Texture2D fallback)
     {
         if (texture == null) return fallback;
-        var copy = Current(texture, texture.BackendHandle, texture.Version, textures, Upload);
+        var copy = Current(texture, texture.BackendHandle, texture.Version, textures, uploadTexture);
         texture.BackendHandle = copy;
         return copy.Valid ? copy.Texture : fallback;
     }
