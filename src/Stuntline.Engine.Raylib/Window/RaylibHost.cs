@@ -1,3 +1,4 @@
+using System.Runtime;
 using Stuntline.Engine.Logging;
 using Stuntline.Engine.Platform;
 using Stuntline.Engine.Raylib.Audio;
@@ -19,6 +20,23 @@ public sealed class RaylibHost : GameHost
 
     public RaylibHost(SceneCatalog catalog, PlatformServices platform) : base(catalog, platform)
     {
+        Scenes.SceneLoaded += (_, additive) =>
+        {
+            if (!additive) CollectAfterLoad();
+        };
+    }
+
+    /// <summary>
+    /// After a scene has replaced the others (in the frame that loads it, long anyway), collects what
+    /// the old scenes and the load left behind and compacts the large-object heap once. Building a
+    /// level leaves large arrays behind whose gaps would otherwise stay resident for the whole level
+    /// (10-14 MB on the heaviest ones, for 7-14 ms of the load). Only the window does this: headless
+    /// runs such as validation load levels back to back and gain nothing from it.
+    /// </summary>
+    private static void CollectAfterLoad()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>When set, the next drawn frame is saved to this PNG file.</summary>
