@@ -57,6 +57,8 @@ for path in sorted(glob.glob(os.path.join(out, "w-*.txt"))):
     worst("fps", num(r"frame rate\s+([\d.]+)", text), where, higher_is_worse=False)
     worst("cpu", num(r"process CPU\s+([\d.]+)", text), where)
     worst("memory", num(r"memory\s+([\d.]+) MB", text), where)
+    peak, driver = num(r"memory\s+([\d.]+) MB", text), num(r"MB: ([\d.]+) the graphics driver's libraries", text)
+    if peak is not None and driver is not None: worst("own memory", peak - driver, where)
 validate = open(os.path.join(out, "validate.txt")).read()
 game_seconds = sum(float(m.group(1)) for line in validate.splitlines() if (m := re.search(r"\s([\d.]+) s\b", line)))
 cold = num(r"First frame drawn (\d+) ms", open(os.path.join(out, "cold.txt")).read())
@@ -80,5 +82,6 @@ print(f"| cold start to first drawn frame | <= 0.5 s | {f'{cold:.0f} ms' if cold
 print(f"| level load, first / warm | <= 150 ms | {cell('load first', '{:.0f} ms')} / {cell('load warm', '{:.0f} ms')} |")
 print(f"| validate-levels, game seconds per wall second | >= 500 | {game_seconds / max(1e-6, end - start):.0f} ({game_seconds:.0f} s of levels in {end - start:.1f} s) |")
 print(f"| peak memory, windowed | <= 200 MB | {cell('memory', '{:.0f} MB')} |")
+print(f"| the same less the graphics driver's libraries | - | {cell('own memory', '{:.0f} MB')} |")
 print(f"| 16 / 64 cars on one track, game CPU per frame, warm median | <= 1 / <= 4 ms | {cars(16)} / {cars(64)} ms |")
 PY

@@ -17,7 +17,7 @@ namespace Stuntline.CommandLine;
 public sealed record WindowBenchResult(
     string Level, string Graphics, int Frames, double Seconds, double FramesPerSecond, double CpuMsPerFrame,
     double MedianFrameMs, double P99FrameMs, double MaxFrameMs, double PeakMemoryMB,
-    double MeanRenderScale, double SmallestRenderScale)
+    double MeanRenderScale, double SmallestRenderScale, ResidentMemory? Resident = null, double ManagedHeapMB = 0)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
@@ -25,9 +25,13 @@ public sealed record WindowBenchResult(
           frame rate   {FramesPerSecond:0.0} frames per second
           process CPU  {CpuMsPerFrame:0.0} ms per frame (all threads)
           frame ms     median {MedianFrameMs:0.00}  p99 {P99FrameMs:0.00}  max {MaxFrameMs:0.00}
-          memory       {PeakMemoryMB:0} MB at most
+          memory       {PeakMemoryMB:0} MB at most (the most ever resident){Breakdown}
           render scale mean {MeanRenderScale:0.00}  smallest {SmallestRenderScale:0.00}
         """);
+
+    /// <summary>Where the memory resident at the end of the run lies; the driver's libraries are the part no game code can shrink.</summary>
+    private string Breakdown => Resident is not { } r ? "" : string.Create(CultureInfo.InvariantCulture,
+        $"\n               at the end {r.TotalKb / 1024.0:0} MB: {r.DriverFilesKb / 1024.0:0} the graphics driver's libraries, {r.OtherFilesKb / 1024.0:0} other mapped files, {r.PrivateKb / 1024.0:0} private ({ManagedHeapMB:0} of it the managed heap)");
 }
 
 /// <summary>
@@ -63,6 +67,8 @@ public static class WindowBench
             var graphics = GraphicsSettings.Of(host);
             double scaleSum = 0;
             float smallestScale = float.MaxValue;
+            double peakMB = 0, managedMB = 0;
+            ResidentMemory? resident = null;
             bool AfterFrame()
             {
                 controller ??= host.Scenes.FindFirst<VXM_GameController>();
@@ -84,7 +90,13 @@ public static class WindowBench
                     smallestScale = Math.Min(smallestScale, scale);
                 }
                 last = now;
-                return !measuring || clock.Elapsed.TotalSeconds < seconds;
+                if (!measuring || clock.Elapsed.TotalSeconds < seconds) return true;
+                // Read with the window still open: closing it frees the driver's memory.
+                process.Refresh();
+                peakMB = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+                resident = ResidentMemory.OfThisProcess();
+                managedMB = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+                return false;
             }
 
             int code = GameWindow.Run(host, new WindowOptions
@@ -105,7 +117,7 @@ public static class WindowBench
                 $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", graphics.Description,
                 sorted.Length, wall, sorted.Length / wall, cpuMs / sorted.Length,
                 BenchCommand.Percentile(sorted, 0.5), BenchCommand.Percentile(sorted, 0.99), sorted[^1],
-                process.PeakWorkingSet64 / (1024.0 * 1024.0), scaleSum / sorted.Length, smallestScale);
+                peakMB, scaleSum / sorted.Length, smallestScale, resident, managedMB);
         }
         finally
         {
