@@ -93,9 +93,11 @@ public sealed partial class VXM_GameController
         {
             yield return null;
             // A frame in slow motion counts as much as the game moved in it; a pause's frames count
-            // in full (their tick is skipped).
+            // in full (their tick is skipped). A run on a slower clock (--time-scale) counts at that
+            // clock's pace, or the slowed game would race a clock that is not slowed.
             float scale = Time.TimeScale;
-            counted += scale > 0f && scale < 1f ? Time.UnscaledDeltaTime * scale : Time.UnscaledDeltaTime;
+            float frame = Time.UnscaledDeltaTime * Time.ClockRate;
+            counted += scale > 0f && scale < 1f ? frame * scale : frame;
         }
     }
 

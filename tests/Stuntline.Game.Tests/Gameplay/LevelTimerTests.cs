@@ -66,6 +66,20 @@ public sealed class LevelTimerTests : GameStateTest
     }
 
     [Fact]
+    public void OnASlowerClockTheTimerCountsAtThatClocksPace()
+    {
+        world.Level = l => (l.isTimeBased, l.timeInSeconds) = (true, 61);
+        var c = world.StartLevel(0, 0);
+        world.Host.Time.ClockRate = 0.5f;
+
+        c.StartPlaying();
+        world.StepSeconds(1.02f);
+        Assert.Equal("01 : 01", world.Text("TimeLabel"));
+        world.StepSeconds(1.02f);
+        Assert.Equal("01 : 00", world.Text("TimeLabel"));
+    }
+
+    [Fact]
     public void TimeUpFailsALevelThatFailsOnTimeUp()
     {
         world.Level = l => (l.isTimeBased, l.timeInSeconds, l.failOnTimeUp) = (true, 2, true);
