@@ -456,6 +456,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lamps = LampsReaching(bounds);
             if (lamps > 0) features |= SurfaceFeatures.PointLights;
         }
+        // Most scenery is coloured per vertex with no texture: a texture read per pixel of white would buy nothing.
+        if (mat.MainTexture == null) features |= SurfaceFeatures.Untextured;
         var emission = mat.EmissionColor;
         // Glow is the emission map (white when none) times the emission colour: black colour, no glow.
         if (emission.R + emission.G + emission.B > 0f) features |= SurfaceFeatures.Emission;

@@ -16,7 +16,9 @@ internal enum SurfaceFeatures
     VertexLight = 16,
     /// <summary>The fog worked out per vertex (with <see cref="Fog"/>).</summary>
     VertexFog = 32,
-    All = Lit | Emission | PointLights | Fog | VertexLight | VertexFog,
+    /// <summary>No main texture: the colour and the vertex colours alone, without a texture read per pixel.</summary>
+    Untextured = 64,
+    All = Lit | Emission | PointLights | Fog | VertexLight | VertexFog | Untextured,
 }
 
 /// <summary>GLSL 330 sources of the 3D shaders.</summary>
@@ -39,6 +41,7 @@ internal static class ShaderSources
         if (f.HasFlag(SurfaceFeatures.Fog)) text += "#define FOG\n";
         if (f.HasFlag(SurfaceFeatures.Lit) && f.HasFlag(SurfaceFeatures.VertexLight)) text += "#define VERTEX_LIGHT\n";
         if (f.HasFlag(SurfaceFeatures.Fog) && f.HasFlag(SurfaceFeatures.VertexFog)) text += "#define VERTEX_FOG\n";
+        if (f.HasFlag(SurfaceFeatures.Untextured)) text += "#define UNTEXTURED\n";
         return text;
     }
 
@@ -157,7 +160,11 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 color = base.rgb;
         #ifdef LIT
         #if defined(VERTEX_LIGHT) && !defined(POINT_LIGHTS)
