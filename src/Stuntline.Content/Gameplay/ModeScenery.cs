@@ -108,13 +108,14 @@ public static class ModeScenery
             float shade = 0.86f + 0.14f * (float)random.NextDouble();
             // Each bank of cloud is a wide base with a few rounded heads on top.
             var at = new Vector3(x, sea + (float)random.NextDouble() * 15f, z);
-            puffs.Ellipsoid(at, new Vector3(r, r * 0.18f, r * 0.75f), new Color(shade * 0.93f, shade * 0.95f, shade));
+            // The sea lies below every road and camera, so its banks are only ever seen from above.
+            puffs.Ellipsoid(at, new Vector3(r, r * 0.18f, r * 0.75f), new Color(shade * 0.93f, shade * 0.95f, shade), seenFromAbove: true);
             for (int h = 0; h < 2; h++)
             {
                 float hr = r * (0.35f + 0.2f * (float)random.NextDouble());
                 // Low heads: the sea's tops stay well below the lowest road.
                 var head = at + new Vector3(((float)random.NextDouble() - 0.5f) * r, hr * 0.1f, ((float)random.NextDouble() - 0.5f) * r * 0.6f);
-                puffs.Ellipsoid(head, new Vector3(hr, hr * 0.3f, hr * 0.85f), new Color(shade, shade, MathF.Min(1f, shade + 0.03f)));
+                puffs.Ellipsoid(head, new Vector3(hr, hr * 0.3f, hr * 0.85f), new Color(shade, shade, MathF.Min(1f, shade + 0.03f)), seenFromAbove: true);
             }
         }
         // Far enough out that no puff ever hides the road or a hazard ahead.
@@ -275,7 +276,7 @@ internal sealed class MeshMerge(string name)
     private readonly List<int> indices = [];
 
     /// <summary>A box; <paramref name="hidden"/> leaves out faces nothing ever sees (one standing on the ground, a thin ledge's top and bottom), which every frame would still transform.</summary>
-    public void Box(Vector3 centre, Vector3 size, Color color, HiddenFaces hidden = HiddenFaces.None) => Add(Primitives.Cube(size), v => centre + v, n => n, color, hidden);
+    public void Box(Vector3 centre, Vector3 size, Color color, HiddenFaces hidden = HiddenFaces.None) => Add(Primitives.Cube(size), v => centre + v, n => n, color, Keeps(hidden));
 
     /// <summary>
     /// A box whose length (size X) runs along <paramref name="along"/> and depth (size Z) along
@@ -288,12 +289,21 @@ internal sealed class MeshMerge(string name)
     }
 
     public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color, HiddenFaces hidden = HiddenFaces.None) =>
-        Add(Primitives.Cylinder(radius, height, sides), v => centre + v, n => n, color, hidden);
+        Add(Primitives.Cylinder(radius, height, sides), v => centre + v, n => n, color, Keeps(hidden));
 
-    public void Ellipsoid(Vector3 centre, Vector3 radii, Color color) =>
-        Add(Primitives.Sphere(1f, 6, 10), v => centre + v * radii, n => Vector3.Normalize(n / radii), color);
+    /// <summary>
+    /// An ellipsoid; <paramref name="seenFromAbove"/> leaves out the part more than 30 degrees below
+    /// its equator, for a flat one only ever seen from above: its outline from there lies within a
+    /// degree or two of the equator, so that part never shows.
+    /// </summary>
+    public void Ellipsoid(Vector3 centre, Vector3 radii, Color color, bool seenFromAbove = false) =>
+        Add(Primitives.Sphere(1f, 6, 10), v => centre + v * radii, n => Vector3.Normalize(n / radii), color, seenFromAbove ? n => n.Y > -0.51f : null);
 
-    private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color, HiddenFaces hidden = HiddenFaces.None)
+    /// <summary>Whether a face with this outward normal (the shape's own, before placing) stays for <paramref name="hidden"/>.</summary>
+    private static Func<Vector3, bool>? Keeps(HiddenFaces hidden) => hidden == HiddenFaces.None ? null
+        : n => !((hidden.HasFlag(HiddenFaces.Top) && n.Y > 0.99f) || (hidden.HasFlag(HiddenFaces.Bottom) && n.Y < -0.99f));
+
+    private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color, Func<Vector3, bool>? keeps = null)
     {
         var source = mesh.Vertices;
         var sourceNormals = mesh.Normals!;
@@ -301,8 +311,7 @@ internal sealed class MeshMerge(string name)
         var at = new int[source.Length];
         for (int i = 0; i < source.Length; i++)
         {
-            float up = sourceNormals[i].Y;
-            if ((hidden.HasFlag(HiddenFaces.Top) && up > 0.99f) || (hidden.HasFlag(HiddenFaces.Bottom) && up < -0.99f))
+            if (keeps != null && !keeps(sourceNormals[i]))
             {
                 at[i] = -1;
                 continue;
