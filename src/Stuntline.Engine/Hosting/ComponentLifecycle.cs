@@ -13,6 +13,12 @@ internal sealed class ComponentLifecycle(GameHost host)
     private static readonly ConcurrentDictionary<Type, ComponentKind> Kinds = new();
 
     private readonly List<Component> live = new();
+
+    // The live components with each every-step or every-frame call, in creation order too: a crowded
+    // race holds thousands of components, most of which have none of them.
+    private readonly List<Component> fixedSteppers = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> startQueue = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -30,6 +36,9 @@ internal sealed class ComponentLifecycle(GameHost host)
             c.created = true;
             c.kind = KindOf(c.GetType());
             live.Add(c);
+            if ((c.kind & ComponentKind.FixedStep) != 0) fixedSteppers.Add(c);
+            if ((c.kind & ComponentKind.Update) != 0) updaters.Add(c);
+            if ((c.kind & ComponentKind.LateUpdate) != 0) lateUpdaters.Add(c);
             c.registered = true;
             Call(c, static x => x.InvokeCreate(), "OnCreate");
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
@@ -76,18 +85,18 @@ internal sealed class ComponentLifecycle(GameHost host)
         });
     }
 
-    public void FixedStep() => RunPhase(ComponentKind.FixedStep, static c => c.InvokeFixedStep(), "OnFixedStep");
-    public void Update() => RunPhase(ComponentKind.Update, static c => c.InvokeUpdate(), "OnUpdate");
-    public void LateUpdate() => RunPhase(ComponentKind.LateUpdate, static c => c.InvokeLateUpdate(), "OnLateUpdate");
+    public void FixedStep() => RunPhase(fixedSteppers, static c => c.InvokeFixedStep(), "OnFixedStep");
+    public void Update() => RunPhase(updaters, static c => c.InvokeUpdate(), "OnUpdate");
+    public void LateUpdate() => RunPhase(lateUpdaters, static c => c.InvokeLateUpdate(), "OnLateUpdate");
 
-    private void RunPhase(ComponentKind phase, Action<Component> call, string what)
+    private void RunPhase(List<Component> phase, Action<Component> call, string what)
     {
         // Components created during the pass join next frame, after their start.
-        int count = live.Count;
+        int count = phase.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
-            if ((c.kind & phase) == 0 || !c.enabledState || !c.started || c.IsDestroyed) continue;
+            var c = phase[i];
+            if (!c.enabledState || !c.started || c.IsDestroyed) continue;
             Call(c, call, what);
         }
     }
@@ -113,6 +122,9 @@ internal sealed class ComponentLifecycle(GameHost host)
         if (needsCompaction)
         {
             live.RemoveAll(static c => c.IsDestroyed);
+            fixedSteppers.RemoveAll(static c => c.IsDestroyed);
+            updaters.RemoveAll(static c => c.IsDestroyed);
+            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
             needsCompaction = false;
         }
     }
