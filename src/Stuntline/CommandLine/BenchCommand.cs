@@ -18,7 +18,8 @@ namespace Stuntline.CommandLine;
 /// <summary>Frame-time figures of one run of a level's CPU frame (no drawing).</summary>
 public sealed record BenchResult(
     string Run, double LoadMs, double LoadCompileMs, int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs,
-    double StepsPerFrame, double FramesCompileMs, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2)
+    double StepsPerFrame, double FramesCompileMs, double BytesPerFrame, long MedianFrameBytes, long MaxFrameBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2,
+    double? CpuMedianMs = null, double? CpuP99Ms = null)
 {
     /// <summary>The slowest frames, slowest first: milliseconds, game seconds into the run and bytes allocated, to find a spike's cause.</summary>
     public IReadOnlyList<(double Ms, double AtSeconds, long Bytes)> Slowest { get; init; } = [];
@@ -29,6 +30,7 @@ public sealed record BenchResult(
         $"""
           {Run}: level loaded in {LoadMs:0.0} ms ({LoadCompileMs:0.0} ms of it compiling code), then {Frames} frames at 60 fps
             frame ms     mean {MeanMs:0.000}  median {MedianMs:0.000}  p95 {P95Ms:0.000}  p99 {P99Ms:0.000}  max {MaxMs:0.000}
+            thread cpu   {(CpuMedianMs is { } cm ? $"median {cm:0.000}  p99 {CpuP99Ms:0.000} ms (the frame's own processor time: on a busy machine steadier than the clock)" : "not measured on this system")}
             physics      {StepsPerFrame:0.00} steps per frame
             compiling    {FramesCompileMs:0.0} ms of code compiled on first use during the frames
             allocated    {BytesPerFrame:0} bytes per frame (median {MedianFrameBytes}, most in one frame {MaxFrameBytes}; {AllocatingFrames} frames allocate)
@@ -100,6 +102,8 @@ public static class BenchCommand
 
             int frames = Math.Max(1, (int)MathF.Round(Math.Clamp(seconds, 0f, MaxSeconds) / FrameSeconds));
             var times = new double[frames];
+            var cpu = new double[frames];
+            bool cpuKnown = ThreadCpu.Available;
             var bytes = new long[frames];
             double fixedStart = 0;
             int gen0 = 0, gen1 = 0, gen2 = 0;
@@ -113,13 +117,16 @@ public static class BenchCommand
                     framesCompileStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 }
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                double cpuStart = cpuKnown ? ThreadCpu.Milliseconds() : 0;
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(FrameSeconds);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                double cpuMs = cpuKnown ? ThreadCpu.Milliseconds() - cpuStart : 0;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (f >= 0)
                 {
                     times[f] = ms;
+                    cpu[f] = cpuMs;
                     bytes[f] = allocated;
                 }
                 LevelValidation.PressStartIfAsked(host, controller);
@@ -129,13 +136,15 @@ public static class BenchCommand
             double framesCompileMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - framesCompileStart).TotalMilliseconds;
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
+            Array.Sort(cpu);
             var sortedBytes = (long[])bytes.Clone();
             Array.Sort(sortedBytes);
             return new BenchResult(
                 label, loadMs, compileMs, frames,
                 times.Average(), Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1],
                 steps, framesCompileMs, bytes.Average(), sortedBytes[(sortedBytes.Length - 1) / 2], sortedBytes[^1], bytes.Count(b => b > 0),
-                GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2)
+                GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+                cpuKnown ? Percentile(cpu, 0.5) : null, cpuKnown ? Percentile(cpu, 0.99) : null)
             {
                 Slowest = [.. Enumerable.Range(0, frames).OrderByDescending(f => times[f]).Take(SlowestShown).Select(f => (times[f], (f + 1) * (double)FrameSeconds, bytes[f]))],
             };
