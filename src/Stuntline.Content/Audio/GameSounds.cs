@@ -13,8 +13,8 @@ public static class GameSounds
     // Each sound is made once, by whichever thread asks first; others asking meanwhile wait for it.
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal);
 
-    private static AudioClip Get(string name, Func<float[]> make) =>
-        Clips.GetOrAdd(name, static (key, make) => new Lazy<AudioClip>(() => AudioClip.FromSamples(key, make(), Synth.Rate)), make).Value;
+    private static AudioClip Get(string name, Func<short[]> make) =>
+        Clips.GetOrAdd(name, static (key, make) => new Lazy<AudioClip>(() => AudioClip.FromPcm(key, make(), Synth.Rate)), make).Value;
 
     /// <summary>Worker threads that make the sounds ahead: enough to be done before a level needs them, few enough to leave the start its cores.</summary>
     public const int PreparingThreads = 2;
@@ -184,7 +184,7 @@ public static class GameSounds
         Get("Voice Rock On", static () => Stinger([E4, G4, A3 + 12, E5], 0.05f, 0.9f)),
     ];
 
-    private static float[] Stinger(int[] notes, float spacing, float brightness = 0.6f)
+    private static short[] Stinger(int[] notes, float spacing, float brightness = 0.6f)
     {
         var s = new Synth(1.3f);
         s.Noise(0, 0.5f, 0.35f, 300, 4000, 0.15f, 4f, 200);

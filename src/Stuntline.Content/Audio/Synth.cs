@@ -1,9 +1,12 @@
+using Stuntline.Engine.Audio;
+
 namespace Stuntline.Content.Audio;
 
 /// <summary>
 /// Small building blocks for the game's sounds: tones with soft envelopes, filtered noise and
 /// mixing into one buffer. Everything is deterministic (fixed noise seeds) so the sounds are the
-/// same on every run.
+/// same on every run. A finished sound (<see cref="Done"/>, <see cref="Looped"/>) is its 16-bit
+/// samples, made straight from the mix with no second copy of the floats.
 /// </summary>
 internal sealed class Synth
 {
@@ -105,24 +108,23 @@ internal sealed class Synth
 
     /// <summary>
     /// Crossfades the tail into the head over <paramref name="seconds"/> and drops the tail, so the
-    /// buffer loops without a click.
+    /// sound loops without a click: its 16-bit samples, the loudest at the usual level.
     /// </summary>
-    public float[] Looped(float seconds)
+    public short[] Looped(float seconds)
     {
         int fade = Math.Min((int)(seconds * Rate), buffer.Length / 2);
         int n = buffer.Length - fade;
-        var result = new float[n];
-        Array.Copy(buffer, result, n);
+        // In place: the tail it reads (from n on) lies past every sample it writes.
         for (int i = 0; i < fade; i++)
         {
             float t = (float)i / fade;
-            result[i] = buffer[i] * t + buffer[n + i] * (1f - t);
+            buffer[i] = buffer[i] * t + buffer[n + i] * (1f - t);
         }
-        return Normalised(result);
+        return Pcm(buffer.AsSpan(0, n), 0.8f);
     }
 
-    /// <summary>The buffer scaled so its loudest sample is <paramref name="peak"/>, with short fades at both ends.</summary>
-    public float[] Done(float peak = 0.8f)
+    /// <summary>The 16-bit samples scaled so the loudest is <paramref name="peak"/>, with short fades at both ends.</summary>
+    public short[] Done(float peak = 0.8f)
     {
         int edge = Math.Min(64, buffer.Length / 4);
         for (int i = 0; i < edge; i++)
@@ -130,19 +132,18 @@ internal sealed class Synth
             buffer[i] *= (float)i / edge;
             buffer[^(i + 1)] *= (float)i / edge;
         }
-        return Normalised(buffer, peak);
+        return Pcm(buffer, peak);
     }
 
-    private static float[] Normalised(float[] samples, float peak = 0.8f)
+    private static short[] Pcm(ReadOnlySpan<float> samples, float peak)
     {
         float max = 0f;
         foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
-        if (max > 1e-6f)
-        {
-            float k = peak / max;
-            for (int i = 0; i < samples.Length; i++) samples[i] *= k;
-        }
-        return samples;
+        bool scale = max > 1e-6f;
+        float k = scale ? peak / max : 1f;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = AudioClip.ToPcm(scale ? samples[i] * k : samples[i]);
+        return pcm;
     }
 
     private float NextNoise()

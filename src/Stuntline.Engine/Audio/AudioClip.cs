@@ -56,11 +56,21 @@ public sealed class AudioClip
         return new AudioClip(name, null, pcm, frequency, channels, samples.Length / channels);
     }
 
+    /// <summary>A clip of interleaved 16-bit samples (kept, not copied).</summary>
+    public static AudioClip FromPcm(string name, short[] samples, int frequency = 44100, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be above 0.");
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Clips are mono or stereo.");
+        if (samples.Length % channels != 0) throw new ArgumentException($"Clip '{name}' has {samples.Length} samples, not a whole number of {channels}-channel frames.", nameof(samples));
+        return new AudioClip(name, null, samples, frequency, channels, samples.Length / channels);
+    }
+
     /// <summary>A sample in −1…1 as a 16-bit one: clipped outside, silent for NaN.</summary>
     public static short ToPcm(float sample) => float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
 
     /// <summary>A 16-bit sample back in −1…1.</summary>
-    public static float FromPcm(short sample) => sample / 32767f;
+    public static float ToSample(short sample) => sample / 32767f;
 
     /// <summary>
     /// A WAV (PCM) or OGG Vorbis file clip. Its header is read now for the length; the sound itself is

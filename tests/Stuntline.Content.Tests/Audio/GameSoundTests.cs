@@ -10,7 +10,7 @@ public sealed class GameSoundTests
 
     private static AudioClip Clip(string name) => (AudioClip)typeof(GameSounds).GetProperty(name)!.GetValue(null)!;
 
-    private static float[] Samples(string name) => [.. Clip(name).Pcm!.Select(AudioClip.FromPcm)];
+    private static float[] Samples(string name) => [.. Clip(name).Pcm!.Select(AudioClip.ToSample)];
 
     [Theory]
     [MemberData(nameof(Effects))]

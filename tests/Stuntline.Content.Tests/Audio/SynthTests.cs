@@ -37,4 +37,14 @@ public sealed class SynthTests
         var mix = synth.Mix;
         for (int i = 0; i < expected.Length; i++) Assert.True(Math.Abs(mix[i] - expected[i]) < 2e-6, $"sample {i}: {mix[i]} against {expected[i]}");
     }
+
+    [Fact]
+    public void A_looped_sound_drops_its_crossfaded_tail_and_comes_out_at_the_usual_level()
+    {
+        var synth = new Synth(0.5f).Tone(0f, 0.5f, 440f, 0.5f);
+        var looped = synth.Looped(0.1f);
+
+        Assert.Equal(synth.Length - (int)(0.1f * Synth.Rate), looped.Length);
+        Assert.Equal(0.8f, looped.Max(s => Math.Abs((int)s)) / 32767f, 3);
+    }
 }
