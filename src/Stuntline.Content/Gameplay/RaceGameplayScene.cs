@@ -78,10 +78,11 @@ public static class RaceGameplayScene
     /// <summary>Mode 3's level <paramref name="index"/> as an object template: its track, built where the level file lays it.</summary>
     private static ObjectTemplate TrackTemplate(int index) => new($"Race Track {index + 1}", root =>
     {
-        var objects = TrackSceneBuilder.Build(root.Scene, TrackLibrary.Get(Mode, index));
+        // Built in place under the template's root: built at the top and moved there, every road
+        // triangle went into the physics world, out again and back in.
+        var objects = TrackSceneBuilder.Build(root.Scene, TrackLibrary.Get(Mode, index), parent: root.Transform);
         LevelSceneExtras.Attach(root.Scene, objects);
         Race.Scenery(root.Scene, objects);
-        objects.Root.Transform.SetParent(root.Transform);
     });
 
     private static void Enter(RaceProgress progress, TrackGeometry track, string name, bool isPlayer)

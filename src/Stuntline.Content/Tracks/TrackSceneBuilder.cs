@@ -19,14 +19,15 @@ public static class TrackSceneBuilder
     /// <summary>Layer of the rails' colliders, so wheels and ground rays can leave them out.</summary>
     public const int BarrierLayer = 9;
 
-    public static TrackSceneObjects Build(Scene scene, TrackGeometry track, TrackMaterials? materials = null)
+    /// <param name="parent">Where the track's root goes (an object template's root); null: the scene's top level.</param>
+    public static TrackSceneObjects Build(Scene scene, TrackGeometry track, TrackMaterials? materials = null, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(track);
         if (Layers.LayerToName(BarrierLayer).Length == 0) Layers.SetName(BarrierLayer, "Barrier");
         materials ??= TrackMaterials.CreateDefault();
 
-        var root = scene.CreateObject($"Track {track.Level.Name}");
+        var root = scene.CreateObject($"Track {track.Level.Name}", parent);
         var roadGroup = scene.CreateObject("Road", root.Transform);
         var roads = new List<GameObject>();
         for (int m = 0; m < track.Meshes.Count; m++)
