@@ -76,7 +76,10 @@ public sealed class PlayerCarInput : Component
                 digital = touch.Steer;
             }
         }
-        float steer = DigitalSteering.Step(MathF.Sign(digital), car.Speed, Time.DeltaTime);
+        // The car's lock narrows with speed; the ramp is told by how much, so a tap turns the wheel
+        // by about the same few degrees at any speed.
+        float lockShare = car.LowSpeedSteerAngle > 0f ? car.CurrentSteerLimit / car.LowSpeedSteerAngle : 1f;
+        float steer = DigitalSteering.Step(MathF.Sign(digital), car.Speed, Time.DeltaTime, lockShare);
         if (MathF.Abs(analogue) > MathF.Abs(steer)) steer = analogue;
         input = input with { Steer = steer };
         LastInput = input;
