@@ -295,7 +295,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The smaller 3D picture stretched over the window as it is.</summary>
+    /// <summary>
+    /// The smaller 3D picture stretched over the window as it is. The picture has a single level, so
+    /// the shader names it: with a plain texture() a software renderer works out a level for every
+    /// pixel of the window first, about a third of this pass, for the same bilinear result.
+    /// </summary>
     public const string CopyFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -303,7 +307,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+            finalColor = vec4(textureLod(texture0, fragTexCoord, 0.0).rgb, 1.0);
         }
         """;
 
@@ -326,10 +330,11 @@ internal static class ShaderSources
             vec2 streak = fromCentre * reach;
             float texels = length(streak * vec2(textureSize(texture0, 0)));
             int taps = int(clamp(ceil(texels * 0.5) + 1.0, 1.0, 12.0));
-            vec3 sum = texture(texture0, fragTexCoord).rgb;
+            // One level, named, as in the plain copy.
+            vec3 sum = textureLod(texture0, fragTexCoord, 0.0).rgb;
             for (int i = 1; i < taps; i++)
             {
-                sum += texture(texture0, fragTexCoord - streak * (float(i) / float(taps - 1))).rgb;
+                sum += textureLod(texture0, fragTexCoord - streak * (float(i) / float(taps - 1)), 0.0).rgb;
             }
             finalColor = vec4(sum / float(taps), 1.0);
         }
