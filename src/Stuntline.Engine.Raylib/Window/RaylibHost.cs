@@ -95,20 +95,26 @@ public sealed class RaylibHost : GameHost
             RL.EndDrawing();
         }
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (busyMs is { } busy) GraphicsSettings.Of(this).NoteFrame(busy, System.Diagnostics.Stopwatch.GetElapsedTime(previousFrameEnd, end).TotalSeconds, AimedFrameRate);
+        if (previousFrameEnd != 0 && GraphicsSettings.Of(this).ScaleFollowsFrameTime)
+        {
+            var frame = System.Diagnostics.Stopwatch.GetElapsedTime(previousFrameEnd, end);
+            // With nothing to wait for, the whole frame is work.
+            GraphicsSettings.Of(this).NoteFrame(busyMs ?? frame.TotalMilliseconds, frame.TotalSeconds, AimedFrameRate);
+        }
         previousFrameEnd = end;
         audio.Update(this);
     }
 
     /// <summary>
-    /// How long this frame's work took, for the render scale that follows it, or null when nothing
-    /// follows it. The picture is finished first, so the time is the renderer's as well as the
-    /// game's (on a software renderer handing the frame to the window waits for it anyway); the
-    /// frame cap's wait, which comes after, is left out.
+    /// How long this frame's work took, for the render scale that follows it, when the frames wait
+    /// for a cap or the display (null otherwise: then the frame's whole length is its work). The
+    /// picture is finished first, so the time is the renderer's as well as the game's, and the wait,
+    /// which comes after, is left out. Only then: the extra wait for the renderer cost an uncapped
+    /// frame rate about a tenth on a busy machine.
     /// </summary>
     private double? FinishedFrameTime()
     {
-        if (previousFrameEnd == 0 || !GraphicsSettings.Of(this).ScaleFollowsFrameTime) return null;
+        if (previousFrameEnd == 0 || AimedFrameRate <= 0 || !GraphicsSettings.Of(this).ScaleFollowsFrameTime) return null;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GpuInfo.Finish();
         return System.Diagnostics.Stopwatch.GetElapsedTime(previousFrameEnd).TotalMilliseconds;
