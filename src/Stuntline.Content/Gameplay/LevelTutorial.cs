@@ -142,7 +142,8 @@ public sealed class TutorialCues : Component
         return cue switch
         {
             TutorialCue.Throttle => input.Throttle > 0.5f,
-            TutorialCue.Steer => MathF.Abs(input.Steer) > 0.2f,
+            // A tap of a steering key counts at once, though its ramp turns the wheel only a little.
+            TutorialCue.Steer => MathF.Abs(input.Steer) > 0.2f || (Player != null && Exists(Player) && Player.OnOffSteer != 0f),
             TutorialCue.Brake => input.Brake > 0.5f || input.Handbrake,
             TutorialCue.Nitro => Controller!.isNitro,
             TutorialCue.Checkpoint => Controller!.resetPosition != firstRevivePoint,

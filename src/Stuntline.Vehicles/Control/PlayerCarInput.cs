@@ -24,6 +24,12 @@ public sealed class PlayerCarInput : Component
     /// <summary>What the player asked for in the last frame.</summary>
     public DriverInput LastInput { get; private set; }
 
+    /// <summary>
+    /// The on/off steering held in the last frame (−1 left, 0, 1 right), before its ramp: a short tap
+    /// shows here at once although it moves <see cref="LastInput"/>'s steer only a little.
+    /// </summary>
+    public float OnOffSteer { get; private set; }
+
     private CarController? car;
     private AiDriver? autopilot;
 
@@ -37,6 +43,7 @@ public sealed class PlayerCarInput : Component
     protected override void OnDisable()
     {
         DigitalSteering.Reset();
+        OnOffSteer = 0f;
         var registry = VehicleRegistry.Of(Host);
         if (car != null && registry.ActivePlayerVehicle == car) registry.SetActivePlayerVehicle(null);
     }
@@ -79,7 +86,8 @@ public sealed class PlayerCarInput : Component
         // The car's lock narrows with speed; the ramp is told by how much, so a tap turns the wheel
         // by about the same few degrees at any speed.
         float lockShare = car.LowSpeedSteerAngle > 0f ? car.CurrentSteerLimit / car.LowSpeedSteerAngle : 1f;
-        float steer = DigitalSteering.Step(MathF.Sign(digital), car.Speed, Time.DeltaTime, lockShare);
+        OnOffSteer = MathF.Sign(digital);
+        float steer = DigitalSteering.Step(OnOffSteer, car.Speed, Time.DeltaTime, lockShare);
         if (MathF.Abs(analogue) > MathF.Abs(steer)) steer = analogue;
         input = input with { Steer = steer };
         LastInput = input;

@@ -541,7 +541,7 @@ public sealed class GtGameplaySceneTests : GameplaySceneTest
         Assert.True(Until(() => tutorial.nextMsg, 4f));
         Assert.Contains("steer", Shown());
         Seconds(1.5f);
-        Do(Key.Right, 0.3f);
+        Do(Key.Right, 0.1f);                           // a tap, as the message asks
         Assert.True(Until(() => tutorial.nextMsg, 4f));
         Assert.Contains("handbrake", Shown());
         Seconds(1.5f);
