@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         if (world == null || dt <= 0f) return;
         stepSeconds = dt;
         ReserveContactRoom();
+        world.CcdIterations = SweepPassesFor(movingBodies);
         if (!subStepHooked)
         {
             world.PreSubStep += OnPreSubStep;
@@ -53,6 +54,30 @@ public sealed partial class PhysicsWorld
         }
         FindTriggerOverlaps();
         foreach (var body in movingBodies) body.SettleDisturbance();
+    }
+
+    /// <summary>Passes of the continuous detection in a step while a field this small sweeps (the library's own count).</summary>
+    internal const int SweepPasses = 4;
+
+    /// <summary>Swept bodies from which the field counts as a crowd, with one pass: more than any shipped level races.</summary>
+    internal const int CrowdedField = 12;
+
+    /// <summary>
+    /// The library sweeps every swept body again, up to its pass count, whenever any one of them hit
+    /// something in the pass before: a car knocked into a second car or a rail within the same step.
+    /// In a crowd some car always has such a hit, so every step paid four full passes for the few cars
+    /// that bounced, and the crowded frame doubled. In one pass each body still meets the first thing
+    /// in its way; a second thing it is knocked into is met by the ordinary contacts of the next step
+    /// (a car moves under a metre in a step, far less than its length). A smaller field keeps every pass.
+    /// </summary>
+    internal static int SweepPassesFor(List<PhysicsBody> moving)
+    {
+        int swept = 0;
+        foreach (var body in moving)
+        {
+            if (body.Body.EnableCcd && ++swept >= CrowdedField) return 1;
+        }
+        return SweepPasses;
     }
 
     /// <summary>Drag, gathered forces and kinematic moves, before the library steps.</summary>

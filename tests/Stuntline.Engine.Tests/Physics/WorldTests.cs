@@ -41,6 +41,32 @@ public class WorldTests
         Assert.True(car.Transform.Position.Y > 0f, $"went through the road to {car.Transform.Position}");
     }
 
+    [Fact]
+    public void ACrowdLandingInOneSweepPassStaysOnAThinRoad()
+    {
+        // A crowd's worth of cars (one sweep pass a step): pairs stacked so the upper car is knocked by
+        // the lower one as that one lands, both many times their own height per step.
+        var s = new PhysicsScene();
+        s.Track(40, 40, 2f);
+        var cars = new List<Rigidbody>();
+        for (int i = 0; i < PhysicsWorld.CrowdedField; i++)
+        {
+            var at = new Vector3(-30f + i * 5f, 6f, 0.3f);
+            foreach (var (lift, speed) in new[] { (0f, -80f), (3f, -150f) })
+            {
+                var car = s.Box($"car {i} {lift}", at + new Vector3(0.4f * lift, lift, 0f), CarBox, 1200f);
+                var rb = car.GetComponent<Rigidbody>()!;
+                rb.CollisionDetection = CollisionDetectionMode.Continuous;
+                rb.Velocity = new Vector3(0f, speed, 0f);
+                cars.Add(rb);
+            }
+        }
+
+        s.Seconds(2f);
+
+        Assert.All(cars, rb => Assert.True(rb.Transform.Position.Y > 0f, $"{rb.GameObject.Name} went through the road to {rb.Transform.Position}"));
+    }
+
     [Theory]
     [InlineData(40f)]   // along its length at race speed: a fifth of its length per step, caught without a sweep
     [InlineData(300f)]  // six metres per step: swept
