@@ -174,9 +174,11 @@ public class GameHost
         }
         Sequences.Tick(endOfFrame: true);
 
-        // 6. scene loads and destruction asked for during the frame
+        // 6. scene loads and destruction asked for during the frame, then room in the physics world
+        // for the bodies that joined in it (a level's load sizes its sets here, not in its first step)
         Scenes.ProcessRequests();
         Lifecycle.ProcessDestroys();
+        Physics.ReserveContactRoom();
         Input.EndFrame();
     }
 

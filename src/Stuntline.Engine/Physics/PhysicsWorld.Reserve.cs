@@ -40,10 +40,13 @@ public sealed partial class PhysicsWorld
     private bool roomWanted;
 
     /// <summary>
-    /// Sizes the library's per-body and per-island sets for the bodies now in the world, once each
-    /// step after bodies joined (a level's load, a car joining). Bodies leaving need nothing: the sets keep their room.
+    /// Sizes the library's per-body and per-island sets for the bodies now in the world, once after
+    /// bodies joined (a level's load, a car joining): at the end of the frame they joined in, and
+    /// before any step should one come first. A level's load is one long frame already; done in the
+    /// next step instead, the sizing (a few milliseconds over a track's triangles, the first time)
+    /// was a third to a half of the car's first frame. Bodies leaving need nothing: the sets keep their room.
     /// </summary>
-    private void ReserveContactRoom()
+    internal void ReserveContactRoom()
     {
         if (world == null || !roomWanted) return;
         roomWanted = false;
