@@ -9,8 +9,10 @@ namespace Stuntline.CommandLine;
 /// types (dictionaries of colours, lists of contacts, ...) cannot be precompiled outside the runtime's
 /// own libraries, so it was compiled on the main thread in the middle of the first level's load and
 /// its first seconds of driving. The runtime records which methods those were in a small file in the
-/// data folder's cache and, on the next start, compiles them ahead on another core. Without the file
-/// (the very first run) or when it cannot be written, the game runs as before.
+/// data folder's cache and, on the next start, compiles them ahead on another core. The very first
+/// run starts from a recording made when the game was built (a level's load and drive, beside the
+/// precompiled program), so it too finds most of that code compiled ahead. Without either file, or
+/// when it cannot be written, the game runs as before.
 /// </summary>
 public static class StartupProfile
 {
@@ -29,6 +31,28 @@ public static class StartupProfile
             "validate-levels" => options.Worker is { } worker ? $"validate-{worker.Index}.jitprofile" : "validate.jitprofile",
             _ => null,
         };
+    }
+
+    /// <summary>The recording made at build time beside the program, the first run's start in place of its own.</summary>
+    public const string FirstRunRecording = "first-run.jitprofile";
+
+    /// <summary>
+    /// Copies <paramref name="seed"/> to <paramref name="recording"/> when there is no recording yet;
+    /// an existing one is this machine's own and stays. Returns whether it copied.
+    /// </summary>
+    public static bool SeedFrom(string seed, string recording)
+    {
+        if (File.Exists(recording) || !File.Exists(seed)) return false;
+        try
+        {
+            File.Copy(seed, recording, overwrite: false);
+            return true;
+        }
+        catch (IOException)
+        {
+            // Another run of the same kind made it meanwhile.
+            return false;
+        }
     }
 
     /// <summary>Recordings of one kind kept side by side, for runs of that kind at the same time (tests start several).</summary>
@@ -57,6 +81,7 @@ public static class StartupProfile
                     // Another run of this kind has it: try the next.
                     continue;
                 }
+                SeedFrom(Path.Combine(AppContext.BaseDirectory, FirstRunRecording), Path.Combine(folder, file));
                 ProfileOptimization.SetProfileRoot(folder);
                 ProfileOptimization.StartProfile(file);
             }

@@ -40,6 +40,33 @@ public class StartupProfileTests
         }
     }
 
+    // The first run starts from the recording made at build time; after that the machine's own
+    // recording is the one that counts, and a later start must not put the built one back over it.
+    [Fact]
+    public void The_built_recording_seeds_only_a_cache_without_one()
+    {
+        var data = Directory.CreateTempSubdirectory("stuntline-seed-");
+        try
+        {
+            string seed = Path.Combine(data.FullName, StartupProfile.FirstRunRecording);
+            string recording = Path.Combine(data.FullName, "game.jitprofile");
+            Assert.False(StartupProfile.SeedFrom(seed, recording));
+            Assert.False(File.Exists(recording));
+
+            File.WriteAllText(seed, "built");
+            Assert.True(StartupProfile.SeedFrom(seed, recording));
+            Assert.Equal("built", File.ReadAllText(recording));
+
+            File.WriteAllText(recording, "this machine's own");
+            Assert.False(StartupProfile.SeedFrom(seed, recording));
+            Assert.Equal("this machine's own", File.ReadAllText(recording));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("game.jitprofile")]
     [InlineData("bench-window.jitprofile", "bench", "--window")]
