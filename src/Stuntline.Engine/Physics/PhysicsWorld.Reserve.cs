@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
 
+    // The library's own way to put an island to sleep at once (its public one waits for a step).
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ForceSleepIsland")]
+    private static extern void PutToSleep(World world, Island island);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPoolOf(World world);
 

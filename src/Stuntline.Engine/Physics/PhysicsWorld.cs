@@ -204,6 +204,10 @@ public sealed partial class PhysicsWorld
         // into the tree once, where they stay.
         body.PlaceFromTransform();
         body.Attach(c);
+        // Asleep from the start, as it would be after two steps: a new body is awake, and the library
+        // refreshed the box of every triangle of an awake track in the next step and put them all to
+        // sleep in the step after, a few milliseconds each in the car's first frames.
+        PutToSleep(w, jitterBody.Island);
         staticBodies.Add(body);
         debugStaticDirty = true;
         roomWanted = true;
