@@ -58,7 +58,8 @@ public static class VehicleTemplates
         // A wheel pressed against a rail must not climb it as if it were road.
         foreach (var wheel in controller.Wheels) wheel.GroundLayers = GroundLayers;
 
-        var model = VehicleModelBuilder.Build(car, design);
+        // The player's car stays in full detail in every view; rivals may go coarse far away.
+        var model = VehicleModelBuilder.Build(car, design, fullDetail: !isRival);
         for (int i = 0; i < model.Wheels.Length && i < controller.Wheels.Count; i++)
         {
             model.Wheels[i].AddComponent<WheelVisual>().Wheel = controller.Wheels[i];

@@ -44,13 +44,20 @@ public static class VehicleModelBuilder
         }
     }
 
-    public static VehicleModel Build(GameObject car, VehicleDesign design)
+    /// <summary>
+    /// Puts the car's model under <paramref name="car"/>. With <paramref name="fullDetail"/> (the
+    /// player's car, the garage's) it is drawn in full however far the camera goes; without it (a
+    /// rival) the renderer may swap in the coarse wheels far away, where the difference is under a pixel.
+    /// </summary>
+    public static VehicleModel Build(GameObject car, VehicleDesign design, bool fullDetail = true)
     {
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(design);
         var a = AssetsOf(design);
 
         var root = car.CreateChild("Model");
+        void Part(GameObject parent, string name, Mesh mesh, Material material) =>
+            parent.CreateChild(name).AddMesh(mesh, material).FullDetail = fullDetail;
         Part(root, "Body", a.Body, a.BodyMat);
         Part(root, "Glass", a.Glass, a.GlassMat);
         Part(root, "Trim", a.Trim, a.TrimMat);
@@ -77,9 +84,6 @@ public static class VehicleModelBuilder
         return new VehicleModel(root, wheels, head, tail, a.BodyMat);
     }
 
-    private static void Part(GameObject parent, string name, Mesh mesh, Material material) =>
-        parent.CreateChild(name).AddMesh(mesh, material);
-
     private static GameObject Lamp(GameObject car, string name, Vector3 position, Color color, float range)
     {
         var go = car.CreateChild(name);
@@ -103,7 +107,13 @@ public static class VehicleModelBuilder
         var tyreMat = new Material(id + "_Tyre") { Color = new Color(0.07f, 0.07f, 0.075f) };
         var rimMat = new Material(id + "_Rim") { Color = d.RimColor };
 
-        return new Assets(BodyMesh(d), GlassMesh(d), TrimMesh(d), HeadLampMesh(d), TailLampMesh(d), TyreMesh(d), RimMesh(d),
+        var tyre = TyreMesh(d, WheelSides, shoulder: true);
+        var rim = RimMesh(d, WheelSides);
+        // Far away the wheels are a few pixels across: half the sides and no rounded shoulder.
+        tyre.Coarse = TyreMesh(d, CoarseWheelSides, shoulder: false);
+        rim.Coarse = RimMesh(d, CoarseWheelSides);
+        tyre.CoarseError = rim.CoarseError = CoarseWheelError(d);
+        return new Assets(BodyMesh(d), GlassMesh(d), TrimMesh(d), HeadLampMesh(d), TailLampMesh(d), tyre, rim,
             bodyMat, glassMat, trimMat, lampMat, tailMat, tyreMat, rimMat);
     }
 
@@ -261,23 +271,36 @@ public static class VehicleModelBuilder
         return b.ToMesh(d.Name + " Tail Lamps");
     }
 
-    private static Mesh TyreMesh(VehicleDesign d)
+    /// <summary>Sides of a wheel's tyre and rim up close, and on the coarse stand-in.</summary>
+    internal const int WheelSides = 24, CoarseWheelSides = 12;
+
+    /// <summary>How far the tyre's rounded shoulder stands out of its tread drum, in metres.</summary>
+    private const float ShoulderStandOut = 0.01f;
+
+    /// <summary>
+    /// The most the coarse wheel strays from the full one: its polygon's flats sit further inside
+    /// the round than the full polygon's, and the shoulder it leaves out stands proud of the tread.
+    /// </summary>
+    internal static float CoarseWheelError(VehicleDesign d) =>
+        d.WheelRadius * (MathF.Cos(MathF.PI / WheelSides) - MathF.Cos(MathF.PI / CoarseWheelSides)) + ShoulderStandOut;
+
+    private static Mesh TyreMesh(VehicleDesign d, int sides, bool shoulder)
     {
         var b = new ShapeBuilder();
-        b.Drum(Vector3.Zero, d.WheelRadius, d.WheelWidth, 24, null, d.WheelRadius * 0.7f);
+        b.Drum(Vector3.Zero, d.WheelRadius, d.WheelWidth, sides, null, d.WheelRadius * 0.7f);
         // A rounded shoulder: a slightly narrower, smaller drum inside the tread.
-        b.Drum(Vector3.Zero, d.WheelRadius - 0.02f, d.WheelWidth + 0.02f, 24, null, d.WheelRadius * 0.7f);
-        return b.ToMesh(d.Name + " Tyre");
+        if (shoulder) b.Drum(Vector3.Zero, d.WheelRadius - 0.02f, d.WheelWidth + 2f * ShoulderStandOut, sides, null, d.WheelRadius * 0.7f);
+        return b.ToMesh(d.Name + (shoulder ? " Tyre" : " Tyre (Coarse)"));
     }
 
-    private static Mesh RimMesh(VehicleDesign d)
+    private static Mesh RimMesh(VehicleDesign d, int sides)
     {
         var b = new ShapeBuilder();
         float r = d.WheelRadius * 0.7f;
         float face = d.WheelWidth * 0.5f;
         // Recessed barrel with a dark centre, five spokes and a hub on the outer face (+X).
-        b.Drum(new(-0.02f, 0f, 0f), r, d.WheelWidth - 0.04f, 24, new Color(0.35f, 0.35f, 0.37f));
-        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, 24, null, r - 0.03f);
+        b.Drum(new(-0.02f, 0f, 0f), r, d.WheelWidth - 0.04f, sides, new Color(0.35f, 0.35f, 0.37f));
+        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, sides, null, r - 0.03f);
         for (int i = 0; i < 5; i++)
         {
             float a = 2f * MathF.PI * i / 5f;
@@ -285,7 +308,7 @@ public static class VehicleModelBuilder
             var across = new Vector3(0f, -MathF.Sin(a), MathF.Cos(a));
             b.OrientedBox(new Vector3(face - 0.03f, 0f, 0f) + dir * (r * 0.5f), Vector3.UnitX, dir, across, new(0.02f, r * 0.5f, 0.03f));
         }
-        b.Drum(new(face - 0.02f, 0f, 0f), 0.06f, 0.05f, 12);
-        return b.ToMesh(d.Name + " Rim");
+        b.Drum(new(face - 0.02f, 0f, 0f), 0.06f, 0.05f, sides / 2);
+        return b.ToMesh(d.Name + (sides == WheelSides ? " Rim" : " Rim (Coarse)"));
     }
 }

@@ -146,7 +146,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Opaque surfaces and the sky replace what is behind them: with blending on, a software
         // renderer would still read and mix every pixel they cover.
         Rlgl.DisableColorBlend();
-        DrawOpaque(world, eye);
+        // Screen pixels one metre covers one metre from the eye, in the window the player sees.
+        float pixelsPerMetre = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        DrawOpaque(world, eye, pixelsPerMetre);
         if (drawSky) DrawSky(env.Skybox!, camera, aspect, far, sun != null ? -sunDir : (Vector3?)null);
         Rlgl.EnableColorBlend();
         DrawTransparent();
@@ -351,7 +353,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<(Light Light, float Distance)> nearest = new(ShaderSources.MaxPointLights + 1);
 
-    private void DrawOpaque(RenderWorld world, Vector3 eye)
+    /// <summary>Parts whose whole extent covers less than this many window pixels are left out: they would light a pixel at most.</summary>
+    public const float SmallestPartPixels = 1f;
+
+    /// <summary>A coarse stand-in is drawn once its error covers less than this many window pixels.</summary>
+    public const float CoarseErrorPixels = 0.5f;
+
+    /// <summary>
+    /// The mesh to draw for a part over <paramref name="bounds"/>: its coarse stand-in where the
+    /// difference is under half a pixel, null where the whole part is under a pixel, else the mesh.
+    /// Distances are to the nearest the part's bounding sphere comes, so the choice errs on detail.
+    /// </summary>
+    internal static Stuntline.Engine.Rendering.Mesh? DetailFor(Stuntline.Engine.Rendering.Mesh mesh, bool fullDetail, Bounds bounds, Vector3 eye, float pixelsPerMetre)
+    {
+        if (fullDetail) return mesh;
+        float radius = bounds.Extents.Length();
+        float distance = Vector3.Distance(bounds.Center, eye) - radius;
+        if (!(distance > 0f)) return mesh;
+        float pixels = pixelsPerMetre / distance;
+        if (2f * radius * pixels < SmallestPartPixels) return null;
+        if (mesh.Coarse is { VertexCount: > 0 } coarse && mesh.CoarseError * pixels < CoarseErrorPixels) return coarse;
+        return mesh;
+    }
+
+    private void DrawOpaque(RenderWorld world, Vector3 eye, float pixelsPerMetre)
     {
         transparent.Clear();
         opaqueCount = 0;
@@ -364,17 +389,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(m);
             if (!Visible(bounds)) continue;
+            var drawn = DetailFor(mesh, r.FullDetail, bounds, eye, pixelsPerMetre);
+            if (drawn == null) continue;
             float distance = Vector3.DistanceSquared(bounds.Center, eye);
             if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, distance));
             if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
-            opaque[opaqueCount++] = new OpaqueDraw(r, m, bounds, distance);
+            opaque[opaqueCount++] = new OpaqueDraw(r, drawn, m, bounds, distance);
         }
         // Near to far, so the depth test spares the pixels that nearer surfaces already cover.
         Array.Sort(opaque, 0, opaqueCount, OpaqueDraw.NearestFirst);
         for (int i = 0; i < opaqueCount; i++)
         {
             ref readonly var d = ref opaque[i];
-            DrawRenderer(d.Renderer, d.Renderer.Mesh!, d.Model, d.Bounds, transparentPass: false);
+            DrawRenderer(d.Renderer, d.Mesh, d.Model, d.Bounds, transparentPass: false);
         }
         Array.Clear(opaque, 0, opaqueCount);
     }
@@ -382,7 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private OpaqueDraw[] opaque = new OpaqueDraw[256];
     private int opaqueCount;
 
-    private readonly record struct OpaqueDraw(MeshRenderer Renderer, Matrix4x4 Model, Bounds Bounds, float Distance)
+    private readonly record struct OpaqueDraw(MeshRenderer Renderer, Stuntline.Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Bounds Bounds, float Distance)
     {
         public static readonly IComparer<OpaqueDraw> NearestFirst = Comparer<OpaqueDraw>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
     }

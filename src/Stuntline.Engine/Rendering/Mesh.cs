@@ -84,6 +84,15 @@ public sealed class Mesh
         MarkChanged();
     }
 
+    /// <summary>
+    /// A cheaper stand-in (fewer sides, fewer small parts) the renderer draws instead of this mesh
+    /// when <see cref="CoarseError"/> would cover under half a pixel of the screen; null when none.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>The most, in metres, that <see cref="Coarse"/> strays from this mesh anywhere on its surface.</summary>
+    public float CoarseError { get; set; }
+
     public int VertexCount => vertices.Length;
     public int TriangleCount => indices.Length / 3;
 

@@ -75,6 +75,12 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh of this object's <see cref="MeshFilter"/>, if any.</summary>
     public Mesh? Mesh => GetComponent<MeshFilter>()?.Mesh;
 
+    /// <summary>
+    /// Always draws the mesh itself, never its <see cref="Rendering.Mesh.Coarse"/> stand-in nor
+    /// leaves it out for being tiny: for the player's own car, which the camera can come right up to.
+    /// </summary>
+    public bool FullDetail { get; set; }
+
     /// <summary>World-space box around the mesh, or null without one.</summary>
     public Bounds? WorldBounds => Mesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorldMatrix) : null;
 

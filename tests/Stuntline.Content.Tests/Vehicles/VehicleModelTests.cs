@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stuntline.Content.Vehicles;
 using Stuntline.Engine.Hosting;
 using Stuntline.Engine.Rendering;
@@ -34,6 +35,43 @@ public sealed class VehicleModelTests
         Assert.All(renderers, r => r.Mesh!.Validate());
         Assert.Equal(4, model.Wheels.Length);
         Assert.All(model.Wheels, w => Assert.Contains(w.GetComponentsInChildren<MeshRenderer>(), r => r.Name == "Rim"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Far_wheels_have_a_stand_in_of_under_half_the_vertices_within_its_stated_error(int index)
+    {
+        var design = VehicleDesigns.All[index];
+        var (_, scene) = Stage();
+        var model = VehicleModelBuilder.Build(scene.CreateObject("Car"), design);
+        var wheel = model.Wheels[0].GetComponentsInChildren<MeshRenderer>();
+
+        Assert.Equal(["Tyre", "Rim"], wheel.Select(r => r.Name));
+        Assert.True(2 * wheel.Sum(r => r.Mesh!.Coarse!.VertexCount) <= wheel.Sum(r => r.Mesh!.VertexCount));
+        foreach (var part in wheel)
+        {
+            var full = part.Mesh!;
+            var coarse = full.Coarse!;
+            coarse.Validate();
+            // Neither outline reaches past the other by more than the error the renderer is told.
+            float slack = full.CoarseError + 1e-4f;
+            Assert.True(Widest(coarse.Bounds.Min - full.Bounds.Min) <= slack, $"{full.Bounds} against {coarse.Bounds}");
+            Assert.True(Widest(coarse.Bounds.Max - full.Bounds.Max) <= slack, $"{full.Bounds} against {coarse.Bounds}");
+        }
+    }
+
+    private static float Widest(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_car_built_without_full_detail_lets_the_renderer_coarsen_it(bool fullDetail)
+    {
+        var (_, scene) = Stage();
+        var car = scene.CreateObject("Car");
+        VehicleModelBuilder.Build(car, VehicleDesigns.Kestrel, fullDetail);
+
+        Assert.All(car.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(fullDetail, r.FullDetail));
     }
 
     [Fact]
