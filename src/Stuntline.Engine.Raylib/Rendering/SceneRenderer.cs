@@ -35,6 +35,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Vertices sent to the GPU for the last frame's meshes (the sky and particles left out).</summary>
+    public int DrawnVertices { get; private set; }
+
     public void Load()
     {
         gpu.Load();
@@ -68,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = host.Rendering();
         var camera = world.ActiveCamera;
         DrawnMeshes = 0;
+        DrawnVertices = 0;
         if (camera == null)
         {
             RL.ClearBackground(new RlColor(20, 22, 28, 255));
@@ -461,6 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var variant = Prepare(mat, partBounds);
                 RL.DrawMesh(parts[p].Mesh, surfaceMaterial, transposed);
                 DrawnMeshes++;
+                DrawnVertices += parts[p].Mesh.VertexCount;
             }
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }

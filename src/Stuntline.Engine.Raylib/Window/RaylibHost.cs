@@ -54,6 +54,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>True once a sound device is open.</summary>
     public bool AudioReady => audio.Ready;
 
+    /// <summary>The meshes and their vertices the last frame drew.</summary>
+    public (int Meshes, int Vertices) LastFrameDrawn => (renderer.DrawnMeshes, renderer.DrawnVertices);
+
     internal void OpenDevices()
     {
         // The sound library logs several lines of its own when there is no device; ours is enough.

@@ -17,7 +17,8 @@ namespace Stuntline.CommandLine;
 public sealed record WindowBenchResult(
     string Level, string Graphics, int Frames, double Seconds, double FramesPerSecond, double CpuMsPerFrame,
     double MedianFrameMs, double P99FrameMs, double MaxFrameMs, double PeakMemoryMB,
-    double MeanRenderScale, double SmallestRenderScale, ResidentMemory? Resident = null, double ManagedHeapMB = 0)
+    double MeanRenderScale, double SmallestRenderScale, ResidentMemory? Resident = null, double ManagedHeapMB = 0,
+    double MeanMeshes = 0, double MeanVertices = 0)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
@@ -27,6 +28,7 @@ public sealed record WindowBenchResult(
           frame ms     median {MedianFrameMs:0.00}  p99 {P99FrameMs:0.00}  max {MaxFrameMs:0.00}
           memory       {PeakMemoryMB:0} MB at most (the most ever resident){Breakdown}
           render scale mean {MeanRenderScale:0.00}  smallest {SmallestRenderScale:0.00}
+          drawn        {MeanMeshes:0} meshes, {MeanVertices / 1000.0:0.0}k vertices a frame (mean)
         """);
 
     /// <summary>Where the memory resident at the end of the run lies; the driver's libraries are the part no game code can shrink.</summary>
@@ -65,7 +67,7 @@ public static class WindowBench
             long last = 0;
             bool measuring = false;
             var graphics = GraphicsSettings.Of(host);
-            double scaleSum = 0;
+            double scaleSum = 0, meshSum = 0, vertexSum = 0;
             float smallestScale = float.MaxValue;
             double peakMB = 0, managedMB = 0;
             ResidentMemory? resident = null;
@@ -88,6 +90,9 @@ public static class WindowBench
                     float scale = graphics.EffectiveRenderScale;
                     scaleSum += scale;
                     smallestScale = Math.Min(smallestScale, scale);
+                    var (meshes, vertices) = host.LastFrameDrawn;
+                    meshSum += meshes;
+                    vertexSum += vertices;
                 }
                 last = now;
                 if (!measuring || clock.Elapsed.TotalSeconds < seconds) return true;
@@ -117,7 +122,8 @@ public static class WindowBench
                 $"mode {mode} level {level} ({TrackLibrary.Get(mode, level - 1).Level.Name})", graphics.Description,
                 sorted.Length, wall, sorted.Length / wall, cpuMs / sorted.Length,
                 BenchCommand.Percentile(sorted, 0.5), BenchCommand.Percentile(sorted, 0.99), sorted[^1],
-                peakMB, scaleSum / sorted.Length, smallestScale, resident, managedMB);
+                peakMB, scaleSum / sorted.Length, smallestScale, resident, managedMB,
+                meshSum / sorted.Length, vertexSum / sorted.Length);
         }
         finally
         {
