@@ -19,6 +19,12 @@ public sealed class ShapeBuilder
     public int TriangleCount => indices.Count / 3;
 
     /// <summary>
+    /// <see cref="BevelBox"/> makes plain boxes: for the coarse stand-ins of small parts, seen from too
+    /// far for a bevel to show.
+    /// </summary>
+    public bool PlainBoxes { get; init; }
+
+    /// <summary>
     /// One face of corners a, b, c, d (any winding): turned so its normal points away from
     /// <paramref name="inside"/>.
     /// </summary>
@@ -119,6 +125,11 @@ public sealed class ShapeBuilder
     public void BevelBox(Vector3 centre, Vector3 size, float bevel, Color? color = null)
     {
         var h = size * 0.5f;
+        if (PlainBoxes)
+        {
+            OrientedBox(centre, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h, color);
+            return;
+        }
         bevel = Math.Clamp(bevel, 0f, MathF.Min(h.X, h.Y) * 0.95f);
         var rings = new List<Vector3[]>();
         float zb = MathF.Min(bevel, h.Z * 0.95f);

@@ -113,7 +113,15 @@ public static class VehicleModelBuilder
         tyre.Coarse = TyreMesh(d, CoarseWheelSides, shoulder: false);
         rim.Coarse = RimMesh(d, CoarseWheelSides);
         tyre.CoarseError = rim.CoarseError = CoarseWheelError(d);
-        return new Assets(BodyMesh(d), GlassMesh(d), TrimMesh(d), HeadLampMesh(d), TailLampMesh(d), tyre, rim,
+        var trim = TrimMesh(d, plain: false);
+        var lamps = HeadLampMesh(d, plain: false);
+        var tailLamps = TailLampMesh(d, plain: false);
+        // The trim and lamps are small bevelled boxes: far away, plain ones.
+        trim.Coarse = TrimMesh(d, plain: true);
+        lamps.Coarse = HeadLampMesh(d, plain: true);
+        tailLamps.Coarse = TailLampMesh(d, plain: true);
+        trim.CoarseError = lamps.CoarseError = tailLamps.CoarseError = PlainBoxError;
+        return new Assets(BodyMesh(d), GlassMesh(d), trim, lamps, tailLamps, tyre, rim,
             bodyMat, glassMat, trimMat, lampMat, tailMat, tyreMat, rimMat);
     }
 
@@ -199,9 +207,15 @@ public static class VehicleModelBuilder
         return b.ToMesh(d.Name + " Glass");
     }
 
-    private static Mesh TrimMesh(VehicleDesign d)
+    /// <summary>
+    /// The most a plain box strays from the bevelled trim or lamp box it stands in for: the deepest
+    /// bevel among them (the exhaust tips'), cut 1.4 times deeper on the upper corners.
+    /// </summary>
+    internal const float PlainBoxError = 0.03f * 1.4f;
+
+    private static Mesh TrimMesh(VehicleDesign d, bool plain)
     {
-        var b = new ShapeBuilder();
+        var b = new ShapeBuilder { PlainBoxes = plain };
         float nose = d.Body[^1].Z, tail = d.Body[0].Z;
         float len = nose - tail;
         // Underbody plate and side sills.
@@ -245,30 +259,30 @@ public static class VehicleModelBuilder
                 b.Polygon(pts, new(0f, 0f, axle), new Color(0.5f, 0.5f, 0.5f));
             }
         }
-        return b.ToMesh(d.Name + " Trim");
+        return b.ToMesh(d.Name + (plain ? " Trim (Coarse)" : " Trim"));
     }
 
-    private static Mesh HeadLampMesh(VehicleDesign d)
+    private static Mesh HeadLampMesh(VehicleDesign d, bool plain)
     {
-        var b = new ShapeBuilder();
+        var b = new ShapeBuilder { PlainBoxes = plain };
         var nose = d.Body[^2];
         foreach (float sign in new[] { 1f, -1f })
         {
             b.BevelBox(new(sign * (nose.HalfWidth - 0.26f), nose.Top - 0.05f, nose.Z + 0.02f), new(0.36f, 0.08f, 0.2f), 0.02f);
         }
-        return b.ToMesh(d.Name + " Head Lamps");
+        return b.ToMesh(d.Name + (plain ? " Head Lamps (Coarse)" : " Head Lamps"));
     }
 
-    private static Mesh TailLampMesh(VehicleDesign d)
+    private static Mesh TailLampMesh(VehicleDesign d, bool plain)
     {
-        var b = new ShapeBuilder();
+        var b = new ShapeBuilder { PlainBoxes = plain };
         var tail = d.Body[0];
         foreach (float sign in new[] { 1f, -1f })
         {
             b.BevelBox(new(sign * (tail.HalfWidth - 0.24f), tail.Top - 0.06f, tail.Z - 0.005f), new(0.4f, 0.08f, 0.06f), 0.015f);
         }
         b.BevelBox(new(0f, tail.Top - 0.06f, tail.Z - 0.004f), new(0.6f, 0.025f, 0.05f), 0f);
-        return b.ToMesh(d.Name + " Tail Lamps");
+        return b.ToMesh(d.Name + (plain ? " Tail Lamps (Coarse)" : " Tail Lamps"));
     }
 
     /// <summary>Sides of a wheel's tyre and rim up close, and on the coarse stand-in.</summary>

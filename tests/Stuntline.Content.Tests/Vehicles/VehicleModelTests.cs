@@ -39,16 +39,18 @@ public sealed class VehicleModelTests
 
     [Theory]
     [MemberData(nameof(Designs))]
-    public void Far_wheels_have_a_stand_in_of_under_half_the_vertices_within_its_stated_error(int index)
+    public void Far_wheels_trim_and_lamps_have_stand_ins_of_under_half_the_vertices_within_their_stated_error(int index)
     {
         var design = VehicleDesigns.All[index];
         var (_, scene) = Stage();
-        var model = VehicleModelBuilder.Build(scene.CreateObject("Car"), design);
-        var wheel = model.Wheels[0].GetComponentsInChildren<MeshRenderer>();
+        var car = scene.CreateObject("Car");
+        VehicleModelBuilder.Build(car, design);
+        var renderers = car.GetComponentsInChildren<MeshRenderer>();
+        var coarsened = renderers.Where(r => r.Mesh!.Coarse != null).ToList();
 
-        Assert.Equal(["Tyre", "Rim"], wheel.Select(r => r.Name));
-        Assert.True(2 * wheel.Sum(r => r.Mesh!.Coarse!.VertexCount) <= wheel.Sum(r => r.Mesh!.VertexCount));
-        foreach (var part in wheel)
+        Assert.Equal(["Trim", "Head Lamps", "Tail Lamps", "Tyre", "Rim"], coarsened.Select(r => r.Name).Distinct());
+        Assert.True(2 * coarsened.Sum(r => r.Mesh!.Coarse!.VertexCount) <= coarsened.Sum(r => r.Mesh!.VertexCount));
+        foreach (var part in coarsened)
         {
             var full = part.Mesh!;
             var coarse = full.Coarse!;
