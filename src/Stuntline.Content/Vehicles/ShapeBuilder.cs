@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntline.Engine.Core;
 using Stuntline.Engine.Rendering;
 
 namespace Stuntline.Content.Vehicles;
@@ -127,7 +128,7 @@ public sealed class ShapeBuilder
         var h = size * 0.5f;
         if (PlainBoxes)
         {
-            OrientedBox(centre, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h, color);
+            OrientedBox(centre, Vector3.UnitX, MathUtil.Up, Vector3.UnitZ, h, color);
             return;
         }
         bevel = Math.Clamp(bevel, 0f, MathF.Min(h.X, h.Y) * 0.95f);
