@@ -83,11 +83,8 @@ public sealed class PlayerCarInput : Component
                 digital = touch.Steer;
             }
         }
-        // The car's lock narrows with speed; the ramp is told by how much, so a tap turns the wheel
-        // by about the same few degrees at any speed.
-        float lockShare = car.LowSpeedSteerAngle > 0f ? car.CurrentSteerLimit / car.LowSpeedSteerAngle : 1f;
         OnOffSteer = MathF.Sign(digital);
-        float steer = DigitalSteering.Step(OnOffSteer, car.Speed, Time.DeltaTime, lockShare);
+        float steer = DigitalSteering.Step(OnOffSteer, car.Speed, Time.DeltaTime);
         if (MathF.Abs(analogue) > MathF.Abs(steer)) steer = analogue;
         input = input with { Steer = steer };
         LastInput = input;
