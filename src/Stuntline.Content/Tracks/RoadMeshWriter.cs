@@ -66,16 +66,22 @@ internal sealed class RoadMeshWriter(string name, TrackSurface surface, int maxV
         }
     }
 
-    private void Ring(in TrackFrame frame, int index, Band[] bands, float uvLength, WidthFit? fit)
+    /// <summary>Where band <paramref name="band"/> lies across frame <paramref name="index"/>: its two ends and the way it faces.</summary>
+    internal static (Vector3 A, Vector3 B, Vector3 Normal) Place(in TrackFrame frame, int index, in Band band, WidthFit? fit)
     {
         var right = frame.Right;
+        float ax = fit?.X(band.A.X, index) ?? band.A.X, bx = fit?.X(band.B.X, index) ?? band.B.X;
+        var a = frame.Position + right * ax + frame.Up * band.A.Y;
+        var b = frame.Position + right * bx + frame.Up * band.B.Y;
+        return (a, b, Vector3.Normalize(Vector3.Cross(b - a, frame.Forward)));
+    }
+
+    private void Ring(in TrackFrame frame, int index, Band[] bands, float uvLength, WidthFit? fit)
+    {
         float v = frame.Distance / uvLength;
         foreach (var band in bands)
         {
-            float ax = fit?.X(band.A.X, index) ?? band.A.X, bx = fit?.X(band.B.X, index) ?? band.B.X;
-            var a = frame.Position + right * ax + frame.Up * band.A.Y;
-            var b = frame.Position + right * bx + frame.Up * band.B.Y;
-            var n = Vector3.Normalize(Vector3.Cross(b - a, frame.Forward));
+            var (a, b, n) = Place(frame, index, band, fit);
             positions.Add(a);
             positions.Add(b);
             normals.Add(n);

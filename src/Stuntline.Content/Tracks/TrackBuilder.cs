@@ -46,7 +46,8 @@ public static class TrackBuilder
         PlacementChecks.Check(level, frames, spans, line, problems);
         if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
 
-        var meshes = Meshes(frames, spans, HalfWidths(frames, spans, level.RoadWidth), maxVerticesPerMesh);
+        var halfWidths = HalfWidths(frames, spans, level.RoadWidth);
+        var meshes = Meshes(frames, spans, halfWidths, maxVerticesPerMesh);
         var (volumes, props, hazards) = TrackVolumes.Place(level, frames, spans, line);
         var spawn = Pose(frames, level.Spawn.Distance, level.Spawn.Offset, level.Spawn.Height);
         var grid = new TrackPose[level.Rivals.Count];
@@ -57,7 +58,11 @@ public static class TrackBuilder
         }
         CameraSight.Check(level, spans, line, meshes, volumes, spawn, problems);
         if (problems.Count > 0) throw new LevelFileException(level.SourceName, problems);
-        return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line) { Grid = grid };
+        return new TrackGeometry(level, frames, spans, meshes, volumes, props, hazards, spawn, line)
+        {
+            Grid = grid,
+            Stretches = TrackStretchBuilder.Build(frames, Sweeps(spans, halfWidths)),
+        };
     }
 
     /// <summary>
@@ -198,13 +203,32 @@ public static class TrackBuilder
         var body = new RoadMeshWriter("Road body", TrackSurface.RoadBody, maxVertices);
         var rails = new RoadMeshWriter("Rails", TrackSurface.Rail, maxVertices);
         var guards = new RoadMeshWriter("Rail guards", TrackSurface.RailGuard, maxVertices);
+        foreach (var s in Sweeps(spans, halfWidths))
+        {
+            var writer = s.Surface switch
+            {
+                TrackSurface.Road => road,
+                TrackSurface.RoadBody => body,
+                TrackSurface.Rail => rails,
+                _ => guards,
+            };
+            writer.Sweep(frames, s.First, s.Last, s.Bands, s.UvLength, s.Fit);
+        }
+        return [.. road.Finish(), .. body.Finish(), .. rails.Finish(), .. guards.Finish()];
+    }
 
+    /// <summary>One cross-section swept along a run of frames: what a surface of the track is made of.</summary>
+    internal readonly record struct SurfaceSweep(TrackSurface Surface, int First, int Last, RoadMeshWriter.Band[] Bands, float UvLength, RoadMeshWriter.WidthFit Fit);
+
+    /// <summary>Every sweep of the track, the road's and body's runs first, then the rails' and guards'.</summary>
+    internal static IEnumerable<SurfaceSweep> Sweeps(TrackPieceSpan[] spans, float[] halfWidths)
+    {
         foreach (var (first, last, width) in Runs(spans, s => !s.IsGap))
         {
             float h = width / 2f;
             var fit = new RoadMeshWriter.WidthFit(halfWidths, h, Shift: false);
-            road.Sweep(frames, first, last, RoadBands(width), width, fit);
-            body.Sweep(frames, first, last,
+            yield return new(TrackSurface.Road, first, last, RoadBands(width), width, fit);
+            yield return new(TrackSurface.RoadBody, first, last,
             [
                 new(new(h, -RoadThickness), new(-h, -RoadThickness)),
                 new(new(-h, -RoadThickness), new(-h, 0f)),
@@ -217,7 +241,7 @@ public static class TrackBuilder
             // pressed against it is pushed down onto its wheels instead of riding up or rolling over it.
             float h = width / 2f, o = h + RailThickness, k = RailKneeHeight, l = h - RailLean;
             var fit = new RoadMeshWriter.WidthFit(halfWidths, h, Shift: true);
-            rails.Sweep(frames, first, last,
+            yield return new(TrackSurface.Rail, first, last,
             [
                 // Right rail: inner face, the lean, top, outer face down past the slab.
                 new(new(h, 0f), new(h, k)),
@@ -230,7 +254,7 @@ public static class TrackBuilder
                 new(new(-o, RailHeight), new(-l, RailHeight)),
                 new(new(-o, -RoadThickness), new(-o, RailHeight)),
             ], 4f, fit);
-            guards.Sweep(frames, first, last,
+            yield return new(TrackSurface.RailGuard, first, last,
             [
                 new(new(h, 0f), new(h, k)),
                 new(new(h, k), new(l, RailHeight)),
@@ -240,7 +264,6 @@ public static class TrackBuilder
                 new(new(-o, RailHeight), new(-l, RailHeight)),
             ], 4f, fit);
         }
-        return [.. road.Finish(), .. body.Finish(), .. rails.Finish(), .. guards.Finish()];
     }
 
     // Split across so banks, which twist the road between samples, stay close to the true surface.

@@ -63,7 +63,17 @@ public sealed class TrackGeometry
     /// <summary>Which frames and distances each piece covers, in piece order.</summary>
     public IReadOnlyList<TrackPieceSpan> Pieces { get; }
 
-    /// <summary>Road surface, road body and rails, each split so no mesh passes the vertex limit.</summary>
+    /// <summary>
+    /// The track as it is drawn: road, road body and rails cut into stretches, each with stand-ins for
+    /// far away. Made from the same sweeps as <see cref="Meshes"/> but apart from them, so drawing
+    /// never changes what a car drives on.
+    /// </summary>
+    public IReadOnlyList<TrackStretch> Stretches { get; internal init; } = [];
+
+    /// <summary>
+    /// Road surface, road body and rails, each split so no mesh passes the vertex limit: what physics
+    /// and the level checks see (the road's drawn shape is <see cref="Stretches"/>).
+    /// </summary>
     public IReadOnlyList<TrackMesh> Meshes { get; }
 
     /// <summary>

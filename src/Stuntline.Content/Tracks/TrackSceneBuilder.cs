@@ -33,33 +33,33 @@ public static class TrackSceneBuilder
         for (int m = 0; m < track.Meshes.Count; m++)
         {
             var data = track.Meshes[m];
+            if (!data.Collides) continue;
             var go = scene.CreateObject(data.Name, roadGroup.Transform);
-            if (data.Draws)
+            var collider = go.AddComponent<MeshCollider>();
+            collider.SetMesh(track.CollisionMeshes[m]!);
+            if (data.Surface == TrackSurface.RailGuard)
             {
-                var mesh = new Mesh(data.Name) { Vertices = data.Positions, Normals = data.Normals, Uvs = data.Uvs, Indices = data.Indices };
-                go.AddComponent<MeshFilter>().Mesh = mesh;
-                go.AddComponent<MeshRenderer>().SharedMaterial = data.Surface switch
-                {
-                    TrackSurface.Road => materials.Road,
-                    TrackSurface.Rail => materials.Rail,
-                    _ => materials.RoadBody,
-                };
-            }
-            if (data.Collides)
-            {
-                var collider = go.AddComponent<MeshCollider>();
-                collider.SetMesh(track.CollisionMeshes[m]!);
-                if (data.Surface == TrackSurface.RailGuard)
-                {
-                    // A car that meets a rail slides along it; its wheels never take it for road.
-                    go.Layer = BarrierLayer;
-                    collider.Friction = 0f;
-                }
+                // A car that meets a rail slides along it; its wheels never take it for road.
+                go.Layer = BarrierLayer;
+                collider.Friction = 0f;
             }
             roads.Add(go);
         }
+        var drawn = new List<GameObject>(track.Stretches.Count);
+        foreach (var stretch in track.Stretches)
+        {
+            var go = scene.CreateObject(stretch.Name, roadGroup.Transform);
+            go.AddComponent<MeshFilter>().Mesh = StretchMesh(stretch);
+            go.AddComponent<MeshRenderer>().SharedMaterials = Array.ConvertAll(stretch.Surfaces, surface => surface switch
+            {
+                TrackSurface.Road => materials.Road,
+                TrackSurface.Rail => materials.Rail,
+                _ => materials.RoadBody,
+            });
+            drawn.Add(go);
+        }
 
-        var objects = new TrackSceneObjects(track, root, roads, Spawn(scene, root, track));
+        var objects = new TrackSceneObjects(track, root, roads, drawn, Spawn(scene, root, track));
         var volumes = scene.CreateObject("Volumes", root.Transform);
         foreach (var volume in track.Volumes)
         {
@@ -114,6 +114,28 @@ public static class TrackSceneBuilder
             objects.Hazards.Add((hazard, hazardRoot, pivot));
         }
         return objects;
+    }
+
+    /// <summary>A stretch's mesh, each stand-in the coarse one of the next finer, with its stray from the finest.</summary>
+    private static Mesh StretchMesh(TrackStretch stretch)
+    {
+        var mesh = Mesh(stretch.Name, stretch.Mesh);
+        var finer = mesh;
+        for (int i = 0; i < stretch.StandIns.Count; i++)
+        {
+            var coarse = Mesh($"{stretch.Name} (Coarse {i + 1})", stretch.StandIns[i]);
+            finer.Coarse = coarse;
+            finer.CoarseError = stretch.StandIns[i].Error;
+            finer = coarse;
+        }
+        return mesh;
+    }
+
+    private static Mesh Mesh(string name, StretchMesh data)
+    {
+        var mesh = new Mesh(name) { Vertices = data.Positions, Normals = data.Normals, Uvs = data.Uvs, Indices = data.Indices };
+        mesh.SetSubMeshes(data.SurfaceIndexCounts);
+        return mesh;
     }
 
     /// <summary>
@@ -251,13 +273,16 @@ public static class TrackSceneBuilder
 }
 
 /// <summary>What <see cref="TrackSceneBuilder.Build"/> put into the scene, for the gameplay scene to wire up.</summary>
-public sealed class TrackSceneObjects(TrackGeometry geometry, GameObject root, IReadOnlyList<GameObject> roads, Transform spawnPoint)
+public sealed class TrackSceneObjects(TrackGeometry geometry, GameObject root, IReadOnlyList<GameObject> roads, IReadOnlyList<GameObject> stretches, Transform spawnPoint)
 {
     public TrackGeometry Geometry { get; } = geometry;
     public GameObject Root { get; } = root;
 
-    /// <summary>Road, road body, rail and rail-guard mesh objects.</summary>
+    /// <summary>The road's and rail guards' colliders, one object per colliding mesh of the track in order; nothing on them draws.</summary>
     public IReadOnlyList<GameObject> Roads { get; } = roads;
+
+    /// <summary>The drawn track, one object per <see cref="TrackGeometry.Stretches"/> entry: renderers only, no colliders.</summary>
+    public IReadOnlyList<GameObject> Stretches { get; } = stretches;
 
     /// <summary>Where the vehicle starts; also its first revive point.</summary>
     public Transform SpawnPoint { get; } = spawnPoint;

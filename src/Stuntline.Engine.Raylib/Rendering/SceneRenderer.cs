@@ -376,8 +376,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!(distance > 0f)) return mesh;
         float pixels = pixelsPerMetre / distance;
         if (2f * radius * pixels < SmallestPartPixels) return null;
-        if (mesh.Coarse is { VertexCount: > 0 } coarse && mesh.CoarseError * pixels < CoarseErrorPixels) return coarse;
-        return mesh;
+        // Stand-ins may have coarser ones of their own: the coarsest whose error still fits is drawn.
+        var drawn = mesh;
+        while (drawn.Coarse is { VertexCount: > 0 } coarse && drawn.CoarseError * pixels < CoarseErrorPixels) drawn = coarse;
+        return drawn;
     }
 
     private void DrawOpaque(RenderWorld world, Vector3 eye, float pixelsPerMetre)

@@ -87,10 +87,14 @@ public sealed class Mesh
     /// <summary>
     /// A cheaper stand-in (fewer sides, fewer small parts) the renderer draws instead of this mesh
     /// when <see cref="CoarseError"/> would cover under half a pixel of the screen; null when none.
+    /// A stand-in may have a coarser one of its own, for further away.
     /// </summary>
     public Mesh? Coarse { get; set; }
 
-    /// <summary>The most, in metres, that <see cref="Coarse"/> strays from this mesh anywhere on its surface.</summary>
+    /// <summary>
+    /// The most, in metres, that <see cref="Coarse"/> strays from this mesh anywhere on its surface;
+    /// on a stand-in, from the mesh the chain of stand-ins starts at.
+    /// </summary>
     public float CoarseError { get; set; }
 
     public int VertexCount => vertices.Length;

@@ -66,13 +66,21 @@ public class TrackSceneTests
         Assert.Equal("fireworks", Assert.Single(objects.Props).Name);
         Assert.All(objects.DeadZones, d => Assert.Equal("DeadZone", d.Tag));
 
-        foreach (var (road, data) in objects.Roads.Zip(track.Meshes))
+        // Colliders and drawn stretches are apart: nothing drawn collides and no collider draws.
+        Assert.Equal(track.Meshes.Count(m => m.Collides), objects.Roads.Count);
+        Assert.All(objects.Roads, road => Assert.True(road.GetComponent<MeshCollider>() != null && road.GetComponent<MeshRenderer>() == null));
+        Assert.Equal(track.Stretches.Count, objects.Stretches.Count);
+        foreach (var stretch in objects.Stretches)
         {
-            Assert.Equal(data.Collides, road.GetComponent<MeshCollider>() != null);
-            Assert.Equal(data.Draws, road.GetComponent<MeshRenderer>()?.SharedMaterial != null);
-            if (road.GetComponent<MeshFilter>()?.Mesh is not { } mesh) continue;
-            mesh.Validate();
-            Assert.InRange(mesh.VertexCount, 3, TrackBuilder.MaxVerticesPerMesh);
+            Assert.Null(stretch.GetComponent<MeshCollider>());
+            var mesh = stretch.GetComponent<MeshFilter>()!.Mesh!;
+            var materials = stretch.GetComponent<MeshRenderer>()!.SharedMaterials;
+            for (var m = mesh; m != null; m = m.Coarse)
+            {
+                m.Validate();
+                Assert.InRange(m.VertexCount, 3, TrackBuilder.MaxVerticesPerMesh);
+                Assert.Equal(materials.Length, m.SubMeshes.Count);
+            }
         }
         Assert.Equal([TrackSurface.Road, TrackSurface.RailGuard], track.Meshes.Where(m => m.Collides).Select(m => m.Surface).Distinct().Order());
     }

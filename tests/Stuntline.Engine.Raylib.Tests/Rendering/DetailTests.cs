@@ -40,6 +40,24 @@ public class DetailTests
         Assert.Equal(expected, drawn?.Name);
     }
 
+    [Theory]
+    [InlineData(60f, "Stretch")]              // 25 m from its nearest: 5 cm would cover over a pixel
+    [InlineData(120f, "Stretch (Coarse 1)")]  // 85 m: 5 cm fits, 20 cm does not
+    [InlineData(400f, "Stretch (Coarse 2)")]  // 365 m: both fit, the coarsest is drawn
+    public void A_chain_of_stand_ins_draws_the_coarsest_whose_error_fits(float distance, string expected)
+    {
+        var stretch = Cube("Stretch", 40f);
+        var coarse = Cube("Stretch (Coarse 1)", 40f);
+        stretch.Coarse = coarse;
+        stretch.CoarseError = 0.05f;
+        coarse.Coarse = Cube("Stretch (Coarse 2)", 40f);
+        coarse.CoarseError = 0.2f;
+
+        var drawn = SceneRenderer.DetailFor(stretch, false, stretch.Bounds, new Vector3(0f, 0f, distance), PixelsPerMetre);
+
+        Assert.Equal(expected, drawn?.Name);
+    }
+
     [Fact]
     public void A_part_without_a_stand_in_draws_itself_until_it_is_under_a_pixel()
     {
