@@ -37,6 +37,9 @@ internal sealed class PhysicsBody
     }
 
     public RigidBody Body { get; }
+
+    /// <summary>The static shapes under the body's wheels this step (bodies with wheels only).</summary>
+    internal GroundCandidates? Ground;
     public Rigidbody? Owner { get; }
     public Collider? StaticCollider { get; }
     public bool IsStatic => Owner == null;

@@ -31,7 +31,12 @@ public sealed partial class PhysicsWorld
         int layerMask = Layers.DefaultRaycastLayers, bool includeTriggers = false) =>
         Cast(origin, direction, maxDistance, layerMask, includeTriggers, null, out _);
 
-    internal bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, PhysicsBody? ignore, out RaycastHit hit)
+    /// <param name="ground">
+    /// The shapes found under a wheeled body before the step, searched instead of the tree when the ray
+    /// lies inside their box (for that body's own wheels, cast on its wheels' layers, no triggers).
+    /// </param>
+    internal bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, PhysicsBody? ignore, out RaycastHit hit,
+        GroundCandidates? ground = null)
     {
         hit = default;
         if (world == null || !(maxDistance > 0f)) return false;
@@ -45,13 +50,12 @@ public sealed partial class PhysicsWorld
         rayIgnored = ignore;
         try
         {
-            var tree = world.DynamicTree;
-            if (!tree.RayCast(origin, dir, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+            if (!NearestHit(origin, dir, limit, ground, out var proxy, out var normal, out float lambda))
             {
                 // A ray exactly along a shared mesh edge or through a shared vertex slips between the
                 // triangles (grid-built roads make such rays common): look again a hair to the side.
                 var nudge = SideOffset(dir) * MathF.Max(2e-4f, origin.Length() * 1e-6f);
-                if (!tree.RayCast(origin + nudge, dir, limit, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
+                if (!NearestHit(origin + nudge, dir, limit, ground, out proxy, out normal, out lambda)) return false;
             }
             if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
             hit.Point = origin + dir * lambda;
@@ -64,6 +68,16 @@ public sealed partial class PhysicsWorld
         {
             rayIgnored = null;
         }
+    }
+
+    private bool NearestHit(Vector3 origin, Vector3 dir, float limit, GroundCandidates? ground,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        if (ground != null && float.IsFinite(limit) && ground.Covers(origin, origin + dir * limit))
+        {
+            return CastAmong(ground, origin, dir, limit, out proxy, out normal, out lambda);
+        }
+        return world!.DynamicTree.RayCast(origin, dir, limit, rayPre, rayPost, out proxy, out normal, out lambda);
     }
 
     /// <summary>A fixed unit vector across <paramref name="dir"/>, skewed so it runs along no grid line or diagonal.</summary>
@@ -119,3 +133,4 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
             wheel.BrakeAtLastStep = wheel.BrakeTorque;
         }
         foreach (var body in wheeledBodies) ShareWeight(body, wheelsByBody[body]);
+        FindGroundCandidates();
     }
 
     /// <summary>
@@ -113,7 +114,8 @@ public sealed partial class PhysicsWorld
         var top = body.ObjectPosition + Vector3.Transform(w.AnchorLocal, rotation);
         var down = -Vector3.Transform(MathUtil.Up, rotation * w.RotationLocal);
         float length = w.SuspensionDistance + w.Radius;
-        if (!Cast(top, down, length, w.GroundLayers, false, body, out var hit))
+        var ground = body.Ground is { Ready: true } g && g.Mask == w.GroundLayers ? g : null;
+        if (!Cast(top, down, length, w.GroundLayers, false, body, out var hit, ground))
         {
             w.Grounded = false;
             w.Extension = w.SuspensionDistance;
