@@ -138,6 +138,54 @@ public class WheelColliderTests
         Assert.Equal(Drive(), Drive());
     }
 
+    /// <summary>
+    /// The wheels search the few static shapes found under their car before each step; that must meet
+    /// the very ground a cast through the whole tree meets, to the bit, over bumps, on a mesh too fine
+    /// for the shapes held, onto a loose plank that moves under a wheel, and at speed.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, false, 500f, true)]
+    [InlineData(0.12f, false, 500f, false)]
+    [InlineData(1f, true, 500f, true)]
+    [InlineData(1.5f, false, 6000f, true)]
+    public void WheelsMeetTheSameGroundAsACastThroughTheWholeTree(float cell, bool plank, float torque, bool searched)
+    {
+        (List<(Vector3, Quaternion)> Poses, int Searched) Drive(bool search)
+        {
+            var s = new PhysicsScene();
+            s.World.SearchGroundUnderWheels = search;
+            int cells = (int)MathF.Ceiling(60f / cell);
+            var (vertices, indices) = PhysicsScene.Grid(cells, cells, cell, 0f);
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                var v = vertices[i];
+                vertices[i].Y = 0.12f * MathF.Sin(v.X * 0.9f) * MathF.Cos(v.Z * 0.6f);
+            }
+            s.Scene.CreateObject("road").AddComponent<MeshCollider>().SetMesh(vertices, indices);
+            if (plank) s.Box("plank", new Vector3(0.3f, 0.3f, -12f), new Vector3(3f, 0.12f, 1.2f), 25f);
+            var (car, rb, wheels) = BuildCar(s, new Vector3(0.2f, 1f, -20f));
+            foreach (var w in wheels[2..]) w.MotorTorque = torque;
+            wheels[0].SteerAngle = wheels[1].SteerAngle = -4f;
+            var poses = new List<(Vector3, Quaternion)>();
+            int searched = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                s.Steps(1);
+                poses.Add((car.Transform.Position, car.Transform.Rotation));
+                if (rb.Body!.Ground is { Ready: true }) searched++;
+            }
+            return (poses, searched);
+        }
+
+        var walked = Drive(false);
+        var found = Drive(true);
+        Assert.Equal(walked.Poses, found.Poses);
+        Assert.Equal(0, walked.Searched);
+        if (searched) Assert.True(found.Searched > 100, $"searched the found shapes in {found.Searched} of 200 steps");
+        else Assert.True(found.Searched < 50, $"the fine mesh searched the found shapes in {found.Searched} of 200 steps");
+        if (plank) Assert.True(found.Searched < 200, "the plank under a wheel is met through the tree");
+    }
+
     private static float Heading(GameObject car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * MathUtil.Rad2Deg;
 
     [Fact]
