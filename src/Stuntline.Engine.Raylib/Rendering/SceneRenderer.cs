@@ -18,11 +18,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources gpu = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance)> transparent = new();
+    private readonly SurfaceDrawList surfaceDraws = new();
+    private readonly BoundState bound = new();
     private readonly SurfaceVariant?[] variants = new SurfaceVariant?[(int)SurfaceFeatures.All + 1];
     private readonly (Shader Shader, SkyLocations Loc)?[] skies = new (Shader, SkyLocations)?[4];
     private Shader blur;
     private Shader copy;
-    private RlMaterial surfaceMaterial;
     private RlMaterial skyMaterial;
     private Stuntline.Engine.Rendering.Mesh skySphere = null!;
     private RenderTexture2D target;
@@ -32,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frameNumber;
     private int blurStrengthLoc;
     private Plane[] frustum = new Plane[6];
+    private Matrix4x4 viewProjection;
 
     public int DrawnMeshes { get; private set; }
 
@@ -44,8 +46,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         blur = RL.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
         copy = RL.LoadShaderFromMemory(null, ShaderSources.CopyFragment);
         blurStrengthLoc = RL.GetShaderLocation(blur, "strength");
-        surfaceMaterial = RL.LoadMaterialDefault();
-        surfaceMaterial.Shader = Variant(SurfaceFeatures.None).Shader;
         skyMaterial = RL.LoadMaterialDefault();
         // Fine rings: the sky's gradient is worked out per vertex.
         skySphere = Primitives.Sphere(1f, 64, 32, "Sky");
@@ -132,7 +132,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = GlPerspective(camera.FieldOfView * MathUtil.Deg2Rad, aspect, near, far);
         var view = camera.ViewMatrix;
         var eye = camera.Transform.Position;
-        ExtractFrustum(view * projection);
+        viewProjection = view * projection;
+        ExtractFrustum(viewProjection);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -155,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque(world, eye, pixelsPerMetre);
         if (drawSky) DrawSky(env.Skybox!, camera, aspect, far, sun != null ? -sunDir : (Vector3?)null);
         Rlgl.EnableColorBlend();
-        DrawTransparent();
+        DrawTransparent(eye);
         DrawParticles(world, camera);
         if (world.ShowPhysicsDebug) DrawDebugLines(world, physics);
 
@@ -255,32 +256,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lampDirections = new Vector4[ShaderSources.MaxPointLights];
     private int lampCount;
 
-    /// <summary>The surface variant with <paramref name="features"/>, compiled on first use, with this frame's light set.</summary>
+    /// <summary>The surface variant with <paramref name="features"/>, compiled on first use, bound, with this frame's light set.</summary>
     private SurfaceVariant Variant(SurfaceFeatures features)
     {
         var v = variants[(int)features];
         if (v == null)
         {
             var shader = RL.LoadShaderFromMemory(ShaderSources.SurfaceVertex(features), ShaderSources.SurfaceFragment(features));
-            if (features.HasFlag(SurfaceFeatures.Emission)) shader.Locs[(int)ShaderLocationIndex.MapEmission] = RL.GetShaderLocation(shader, "emissionMap");
             v = variants[(int)features] = new SurfaceVariant(shader, new SurfaceLocations(shader));
+            // The samplers' slots never change: set once, with the program bound.
+            RL.SetShaderValue(shader, v.Loc.MainMap, BoundState.MainTextureSlot, ShaderUniformDataType.Int);
+            if (features.HasFlag(SurfaceFeatures.Emission)) RL.SetShaderValue(shader, v.Loc.EmissionMap, BoundState.EmissionTextureSlot, ShaderUniformDataType.Int);
+            bound.Forget();
         }
+        bound.UseProgram(v.Shader.Id);
         if (v.Frame != frameNumber)
         {
             v.Frame = frameNumber;
-            var s = v.Shader;
             var loc = v.Loc;
-            RL.SetShaderValue(s, loc.ViewPosition, frameLight.Eye, ShaderUniformDataType.Vec3);
+            SetUniform(loc.ViewPosition, frameLight.Eye);
             if (features.HasFlag(SurfaceFeatures.Lit))
             {
-                RL.SetShaderValue(s, loc.SunDirection, frameLight.SunDirection, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(s, loc.SunColor, frameLight.SunColor, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(s, loc.Ambient, frameLight.Ambient, ShaderUniformDataType.Vec3);
+                SetUniform(loc.SunDirection, frameLight.SunDirection);
+                SetUniform(loc.SunColor, frameLight.SunColor);
+                SetUniform(loc.Ambient, frameLight.Ambient);
             }
             if (features.HasFlag(SurfaceFeatures.Fog))
             {
-                RL.SetShaderValue(s, loc.FogColor, frameLight.FogColor, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(s, loc.FogFalloff, frameLight.FogFalloff, ShaderUniformDataType.Float);
+                SetUniform(loc.FogColor, frameLight.FogColor);
+                float falloff = frameLight.FogFalloff;
+                Rlgl.SetUniform(loc.FogFalloff, &falloff, (int)ShaderUniformDataType.Float, 1);
             }
         }
         return v;
@@ -302,10 +307,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float VertexLitPartSize = 12f;
 
-    /// <summary>Gathers the frame's lamps whose reach touches <paramref name="bounds"/> for the next draw; returns how many.</summary>
+    /// <summary>The frame's lamps whose reach touches <paramref name="bounds"/>, one bit each.</summary>
     private int LampsReaching(Bounds bounds)
     {
-        int n = 0;
+        int reaching = 0;
         var size = bounds.Size;
         if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > BackdropSize) return 0;
         for (int i = 0; i < lampCount; i++)
@@ -313,24 +318,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = lampPositions[i];
             var nearest = Vector3.Clamp(new Vector3(p.X, p.Y, p.Z), bounds.Min, bounds.Max);
             if (Vector3.DistanceSquared(nearest, new Vector3(p.X, p.Y, p.Z)) >= p.W * p.W) continue;
-            drawLampPositions[n] = p;
-            drawLampColors[n] = lampColors[i];
-            drawLampDirections[n] = lampDirections[i];
-            n++;
+            reaching |= 1 << i;
         }
-        return n;
+        return reaching;
     }
 
     private readonly Vector4[] drawLampPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector4[] drawLampColors = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector4[] drawLampDirections = new Vector4[ShaderSources.MaxPointLights];
 
-    private void SetLamps(SurfaceVariant v, int count)
+    /// <summary>Gives the bound variant the lamps in <paramref name="reaching"/>, unless its last draw this frame had the same.</summary>
+    private void SetLamps(SurfaceVariant v, int reaching)
     {
-        RL.SetShaderValueV(v.Shader, v.Loc.PointPosition, drawLampPositions, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        RL.SetShaderValueV(v.Shader, v.Loc.PointColor, drawLampColors, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        RL.SetShaderValueV(v.Shader, v.Loc.PointDirection, drawLampDirections, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        RL.SetShaderValue(v.Shader, v.Loc.PointCount, count, ShaderUniformDataType.Int);
+        if (v.LampFrame == frameNumber && v.Lamps == reaching) return;
+        v.LampFrame = frameNumber;
+        v.Lamps = reaching;
+        int n = 0;
+        for (int i = 0; i < lampCount; i++)
+        {
+            if ((reaching & (1 << i)) == 0) continue;
+            drawLampPositions[n] = lampPositions[i];
+            drawLampColors[n] = lampColors[i];
+            drawLampDirections[n] = lampDirections[i];
+            n++;
+        }
+        fixed (Vector4* positions = drawLampPositions, colors = drawLampColors, directions = drawLampDirections)
+        {
+            Rlgl.SetUniform(v.Loc.PointPosition, positions, (int)ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+            Rlgl.SetUniform(v.Loc.PointColor, colors, (int)ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+            Rlgl.SetUniform(v.Loc.PointDirection, directions, (int)ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+        }
+        Rlgl.SetUniform(v.Loc.PointCount, &n, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>
@@ -385,7 +403,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(RenderWorld world, Vector3 eye, float pixelsPerMetre)
     {
         transparent.Clear();
-        opaqueCount = 0;
+        surfaceDraws.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -397,40 +415,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(bounds)) continue;
             var drawn = DetailFor(mesh, r.FullDetail, bounds, eye, pixelsPerMetre);
             if (drawn == null) continue;
-            float distance = Vector3.DistanceSquared(bounds.Center, eye);
-            if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, distance));
-            if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
-            opaque[opaqueCount++] = new OpaqueDraw(r, drawn, m, bounds, distance);
+            if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, Vector3.DistanceSquared(bounds.Center, eye)));
+            Gather(r, drawn, m, bounds, eye, transparentPass: false);
         }
-        // Near to far, so the depth test spares the pixels that nearer surfaces already cover.
-        Array.Sort(opaque, 0, opaqueCount, OpaqueDraw.NearestFirst);
-        for (int i = 0; i < opaqueCount; i++)
-        {
-            ref readonly var d = ref opaque[i];
-            DrawRenderer(d.Renderer, d.Mesh, d.Model, d.Bounds, transparentPass: false);
-        }
-        Array.Clear(opaque, 0, opaqueCount);
+        // Grouped by shader and texture, each group near to far: the depth test still spares much of
+        // what nearer surfaces cover, and the driver validates far fewer changes of state.
+        surfaceDraws.SortForFewestChanges();
+        DrawSurfaces();
     }
 
-    private OpaqueDraw[] opaque = new OpaqueDraw[256];
-    private int opaqueCount;
-
-    private readonly record struct OpaqueDraw(MeshRenderer Renderer, Stuntline.Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Bounds Bounds, float Distance)
-    {
-        public static readonly IComparer<OpaqueDraw> NearestFirst = Comparer<OpaqueDraw>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
-    }
-
-    private void DrawTransparent()
+    private void DrawTransparent(Vector3 eye)
     {
         if (transparent.Count == 0) return;
         transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
-        Rlgl.DisableDepthMask();
-        RL.BeginBlendMode(BlendMode.Alpha);
+        surfaceDraws.Clear();
         foreach (var (r, _, _) in transparent)
         {
             var m = r.Transform.LocalToWorldMatrix;
-            DrawRenderer(r, r.Mesh!, m, r.Mesh!.Bounds.Transformed(m), transparentPass: true);
+            Gather(r, r.Mesh!, m, r.Mesh!.Bounds.Transformed(m), eye, transparentPass: true);
         }
+        Rlgl.DisableDepthMask();
+        RL.BeginBlendMode(BlendMode.Alpha);
+        // In the order gathered: far to near, as blending needs.
+        DrawSurfaces();
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
     }
@@ -446,35 +453,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return queue;
     }
 
-    private void DrawRenderer(MeshRenderer r, Stuntline.Engine.Rendering.Mesh mesh, Matrix4x4 model, Bounds bounds, bool transparentPass)
+    /// <summary>Adds the draws of the renderer's visible parts in this pass, in material order.</summary>
+    private void Gather(MeshRenderer r, Stuntline.Engine.Rendering.Mesh mesh, Matrix4x4 model, Bounds bounds, Vector3 eye, bool transparentPass)
     {
         var g = gpu.Get(mesh);
         if (g.SubMeshes.Length == 0) return;
         var materials = r.DrawMaterials;
-        var transposed = Matrix4x4.Transpose(model);
         bool whole = g.SubMeshes.Length == 1 && g.SubMeshes[0].Length == 1;
         for (int i = 0; i < materials.Count; i++)
         {
             var mat = materials[i];
             if (mat.Transparent != transparentPass) continue;
             var parts = g.SubMeshes[Math.Min(i, g.SubMeshes.Length - 1)];
-            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             for (int p = 0; p < parts.Length; p++)
             {
                 // A mesh in several parts is culled and lit part by part: a track's road is one mesh.
                 var partBounds = whole ? bounds : parts[p].Bounds.Transformed(model);
                 if (!whole && !Visible(partBounds)) continue;
-                var variant = Prepare(mat, partBounds);
-                RL.DrawMesh(parts[p].Mesh, surfaceMaterial, transposed);
-                DrawnMeshes++;
-                DrawnVertices += parts[p].Mesh.VertexCount;
+                var (features, lamps) = Prepare(mat, partBounds);
+                var part = parts[p].Mesh;
+                surfaceDraws.Add(new SurfaceDraw
+                {
+                    VertexArray = part.VaoId,
+                    ElementCount = part.TriangleCount * 3,
+                    Indexed = part.Indices != null,
+                    VertexCount = part.VertexCount,
+                    Model = model,
+                    Material = mat,
+                    Features = features,
+                    Lamps = lamps,
+                    Texture = features.HasFlag(SurfaceFeatures.Untextured) ? 0u : gpu.Get(mat.MainTexture, gpu.White).Id,
+                    Distance = Vector3.DistanceSquared(partBounds.Center, eye),
+                });
             }
-            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
 
-    /// <summary>Picks the surface variant for <paramref name="mat"/> drawn over <paramref name="bounds"/> and gives it the material and the lamps that reach.</summary>
-    private SurfaceVariant Prepare(EngineMaterial mat, Bounds bounds)
+    private void DrawSurfaces()
+    {
+        bound.Begin();
+        for (int i = 0; i < surfaceDraws.Count; i++)
+        {
+            ref readonly var d = ref surfaceDraws[i];
+            var variant = Variant(d.Features);
+            if (d.Lamps != 0) SetLamps(variant, d.Lamps);
+            ApplyMaterial(d, variant);
+            bound.CullBackFaces(!d.Material.DoubleSided);
+            bound.DrawTriangles(d.VertexArray, d.ElementCount, d.Indexed, d.VertexCount);
+            DrawnMeshes++;
+            DrawnVertices += d.VertexCount;
+        }
+        bound.End();
+        surfaceDraws.Clear();
+    }
+
+    /// <summary>The surface variant for <paramref name="mat"/> drawn over <paramref name="bounds"/>, and the frame's lamps (one bit each) that reach it.</summary>
+    private (SurfaceFeatures Features, int Lamps) Prepare(EngineMaterial mat, Bounds bounds)
     {
         var size = bounds.Size;
         float widest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
@@ -488,31 +522,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             features |= SurfaceFeatures.Lit;
             if (cheapShading && widest > VertexLitPartSize) features |= SurfaceFeatures.VertexLight;
             lamps = LampsReaching(bounds);
-            if (lamps > 0) features |= SurfaceFeatures.PointLights;
+            if (lamps != 0) features |= SurfaceFeatures.PointLights;
         }
         // Most scenery is coloured per vertex with no texture: a texture read per pixel of white would buy nothing.
         if (mat.MainTexture == null) features |= SurfaceFeatures.Untextured;
         var emission = mat.EmissionColor;
         // Glow is the emission map (white when none) times the emission colour: black colour, no glow.
         if (emission.R + emission.G + emission.B > 0f) features |= SurfaceFeatures.Emission;
-        var variant = Variant(features);
-        if (lamps > 0) SetLamps(variant, lamps);
-        ApplyMaterial(mat, variant, features);
-        return variant;
+        return (features, lamps);
     }
 
-    private void ApplyMaterial(EngineMaterial m, SurfaceVariant variant, SurfaceFeatures features)
+    /// <summary>Binds the draw's textures and sets what differs from the variant's last draw: the material, the matrices.</summary>
+    private void ApplyMaterial(in SurfaceDraw d, SurfaceVariant variant)
     {
-        surfaceMaterial.Shader = variant.Shader;
-        var maps = surfaceMaterial.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.MainTexture, gpu.White);
-        maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.Convert(m.Color);
-        bool glows = features.HasFlag(SurfaceFeatures.Emission);
-        maps[(int)MaterialMapIndex.Emission].Texture = glows ? gpu.Get(m.EmissionMap, gpu.White) : default;
-        if (glows) SetVec4(variant.Shader, variant.Loc.EmissionColor, m.EmissionColor);
+        var m = d.Material;
+        var loc = variant.Loc;
+        if (d.Texture != 0) bound.BindTexture(BoundState.MainTextureSlot, d.Texture);
+        if (d.Features.HasFlag(SurfaceFeatures.Emission))
+        {
+            bound.BindTexture(BoundState.EmissionTextureSlot, gpu.Get(m.EmissionMap, gpu.White).Id);
+            SetIfChanged(loc.EmissionColor, m.EmissionColor.ToVector4(), ref variant.EmissionColor);
+        }
+        var c = GpuResources.Convert(m.Color);
+        // As the stock draw passes it: the colour's bytes over 255.
+        SetIfChanged(loc.Diffuse, new Vector4(c.R, c.G, c.B, c.A) / 255f, ref variant.Diffuse);
         var offset = m.MainTextureOffset;
         var scale = m.MainTextureScale;
-        RL.SetShaderValue(variant.Shader, variant.Loc.TexTransform, new Vector4(offset.X, offset.Y, scale.X, scale.Y), ShaderUniformDataType.Vec4);
+        SetIfChanged(loc.TexTransform, new Vector4(offset.X, offset.Y, scale.X, scale.Y), ref variant.TexTransform);
+        if (variant.ModelFrame == frameNumber && variant.Model == d.Model) return;
+        // Parts of one mesh share their model: only the first of them sets it.
+        variant.ModelFrame = frameNumber;
+        variant.Model = d.Model;
+        // GL takes column vectors: the transposes of the engine's row-vector matrices, and for the
+        // normals the inverse transpose of that, which is the plain inverse.
+        Rlgl.SetUniformMatrix(loc.Mvp, Matrix4x4.Transpose(d.Model * viewProjection));
+        if (loc.Model >= 0) Rlgl.SetUniformMatrix(loc.Model, Matrix4x4.Transpose(d.Model));
+        if (loc.Normal >= 0) Rlgl.SetUniformMatrix(loc.Normal, Matrix4x4.Invert(d.Model, out var inverse) ? inverse : Matrix4x4.Identity);
+    }
+
+    private static void SetIfChanged(int location, Vector4 value, ref Vector4 last)
+    {
+        // A fresh variant holds NaNs, which equal nothing.
+        if (location < 0 || value == last) return;
+        last = value;
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void SetUniform(int location, Vector3 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
     }
 
     private void DrawParticles(RenderWorld world, Camera camera)
@@ -644,6 +702,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
+    /// <summary>A compiled surface shader and the uniforms it was last given, so a draw sets only what changed.</summary>
     private sealed class SurfaceVariant(Shader shader, SurfaceLocations loc)
     {
         public Shader Shader { get; } = shader;
@@ -651,6 +710,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>The frame whose light this variant last took.</summary>
         public int Frame { get; set; } = -1;
+
+        public Vector4 Diffuse = new(float.NaN);
+        public Vector4 TexTransform = new(float.NaN);
+        public Vector4 EmissionColor = new(float.NaN);
+        public Matrix4x4 Model;
+        public int ModelFrame = -1;
+        public int Lamps;
+        public int LampFrame = -1;
     }
 
     private struct FrameLighting
@@ -661,6 +728,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly struct SurfaceLocations(Shader s)
     {
+        public readonly int Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        public readonly int Model = s.Locs[(int)ShaderLocationIndex.MatrixModel];
+        public readonly int Normal = s.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        public readonly int Diffuse = s.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        public readonly int MainMap = s.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        public readonly int EmissionMap = RL.GetShaderLocation(s, "emissionMap");
         public readonly int TexTransform = RL.GetShaderLocation(s, "texTransform");
         public readonly int EmissionColor = RL.GetShaderLocation(s, "emissionColor");
         public readonly int SunDirection = RL.GetShaderLocation(s, "sunDirection");

@@ -30,6 +30,7 @@ public static class GameWindow
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFrameChurn();
         // The UI fonts' glyphs are drawn into their atlases while the window opens.
         UiFonts.PrepareInBackground();
         RL.SetConfigFlags(flags);

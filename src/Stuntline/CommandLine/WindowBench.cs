@@ -18,18 +18,21 @@ public sealed record WindowBenchResult(
     string Level, string Graphics, int Frames, double Seconds, double FramesPerSecond, double CpuMsPerFrame,
     double MedianFrameMs, double P99FrameMs, double MaxFrameMs, double PeakMemoryMB,
     double MeanRenderScale, double SmallestRenderScale, ResidentMemory? Resident = null, double ManagedHeapMB = 0,
-    double MeanMeshes = 0, double MeanVertices = 0)
+    double MeanMeshes = 0, double MeanVertices = 0, double? MainThreadMsPerFrame = null)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"""
         {Level} in the window ({Graphics}): {Frames} frames in {Seconds:0.0} s, uncapped
           frame rate   {FramesPerSecond:0.0} frames per second
-          process CPU  {CpuMsPerFrame:0.0} ms per frame (all threads)
+          process CPU  {CpuMsPerFrame:0.0} ms per frame (all threads){MainThread}
           frame ms     median {MedianFrameMs:0.00}  p99 {P99FrameMs:0.00}  max {MaxFrameMs:0.00}
           memory       {PeakMemoryMB:0} MB at most (the most ever resident){Breakdown}
           render scale mean {MeanRenderScale:0.00}  smallest {SmallestRenderScale:0.00}
           drawn        {MeanMeshes:0} meshes, {MeanVertices / 1000.0:0.0}k vertices a frame (mean)
         """);
+
+    /// <summary>The game's own thread, which feeds the driver: on a software renderer the one that limits the frame, and steadier than the clock on a busy machine.</summary>
+    private string MainThread => MainThreadMsPerFrame is not { } ms ? "" : string.Create(CultureInfo.InvariantCulture, $"\n  main thread  {ms:0.00} ms of processor time per frame");
 
     /// <summary>Where the memory resident at the end of the run lies; the driver's libraries are the part no game code can shrink.</summary>
     private string Breakdown => Resident is not { } r ? "" : string.Create(CultureInfo.InvariantCulture,
@@ -64,6 +67,7 @@ public static class WindowBench
             var frameTimes = new List<double>(4096);
             VXM_GameController? controller = null;
             TimeSpan cpuStart = default;
+            double mainStart = 0, mainMs = 0;
             long last = 0;
             bool measuring = false;
             var graphics = GraphicsSettings.Of(host);
@@ -83,6 +87,7 @@ public static class WindowBench
                     clock.Restart();
                     process.Refresh();
                     cpuStart = process.TotalProcessorTime;
+                    mainStart = ThreadCpu.Milliseconds();
                 }
                 else if (measuring)
                 {
@@ -96,6 +101,7 @@ public static class WindowBench
                 }
                 last = now;
                 if (!measuring || clock.Elapsed.TotalSeconds < seconds) return true;
+                mainMs = ThreadCpu.Milliseconds() - mainStart;
                 // Read with the window still open: closing it frees the driver's memory.
                 process.Refresh();
                 peakMB = process.PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -123,7 +129,7 @@ public static class WindowBench
                 sorted.Length, wall, sorted.Length / wall, cpuMs / sorted.Length,
                 BenchCommand.Percentile(sorted, 0.5), BenchCommand.Percentile(sorted, 0.99), sorted[^1],
                 peakMB, scaleSum / sorted.Length, smallestScale, resident, managedMB,
-                meshSum / sorted.Length, vertexSum / sorted.Length);
+                meshSum / sorted.Length, vertexSum / sorted.Length, ThreadCpu.Available ? mainMs / sorted.Length : null);
         }
         finally
         {
