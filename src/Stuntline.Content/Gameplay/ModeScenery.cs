@@ -9,8 +9,9 @@ namespace Stuntline.Content.Gameplay;
 /// <summary>
 /// Each mode's setting around its tracks, built into the level scene: GT stunts over a green valley
 /// with grandstands at the finish and a town of towers, mega ramp above a desert canyon of mesas,
-/// impossible tracks above a sea of clouds. Every setting is a few merged meshes (one draw each),
-/// placed from a fixed seed so a level always looks the same, and kept clear of the road.
+/// impossible tracks above a sea of clouds. Every setting is merged into one mesh per neighbourhood
+/// (one draw each, left out when off screen), placed from a fixed seed so a level always looks the
+/// same, and kept clear of the road.
 /// </summary>
 public static class ModeScenery
 {
@@ -267,13 +268,31 @@ internal enum HiddenFaces
     Bottom = 2,
 }
 
-/// <summary>Collects boxes, cylinders and ellipsoids coloured per vertex into one mesh, drawn with one material.</summary>
+/// <summary>
+/// Collects boxes, cylinders and ellipsoids coloured per vertex and hands them to the scene as a few
+/// meshes of one material, each gathered from one neighbourhood so the renderer can leave out
+/// those off screen, and each drawn in one go.
+/// </summary>
 internal sealed class MeshMerge(string name)
 {
+    /// <summary>
+    /// About how many triangles one neighbourhood holds: enough that a draw's own cost stays small
+    /// beside its vertices, few enough that most of the setting behind and beside the camera is left out.
+    /// </summary>
+    public const int ClusterTriangles = 1024;
+
     private readonly List<Vector3> vertices = [];
     private readonly List<Vector3> normals = [];
     private readonly List<Color> colors = [];
     private readonly List<int> indices = [];
+    private readonly List<Piece> pieces = [];
+    private readonly Dictionary<(Vector3 Position, Vector3 Normal), int> welded = [];
+
+    /// <summary>One added shape: its run of vertices and indices, and the middle of its box.</summary>
+    private readonly record struct Piece(int FirstVertex, int VertexCount, int FirstIndex, int IndexCount, Vector3 Centre)
+    {
+        public int Triangles => IndexCount / 3;
+    }
 
     /// <summary>A box; <paramref name="hidden"/> leaves out faces nothing ever sees (one standing on the ground, a thin ledge's top and bottom), which every frame would still transform.</summary>
     public void Box(Vector3 centre, Vector3 size, Color color, HiddenFaces hidden = HiddenFaces.None) => Add(Primitives.Cube(size), v => centre + v, n => n, color, Keeps(hidden));
@@ -288,8 +307,9 @@ internal sealed class MeshMerge(string name)
         Add(Primitives.Cube(size), v => centre + along * v.X + up * v.Y + across * v.Z, n => Vector3.Normalize(along * n.X + up * n.Y + across * n.Z), color);
     }
 
+    /// <summary>An upright prism of <paramref name="sides"/> smooth sides with flat ends, as a cylinder looks.</summary>
     public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color, HiddenFaces hidden = HiddenFaces.None) =>
-        Add(Primitives.Cylinder(radius, height, sides), v => centre + v, n => n, color, Keeps(hidden));
+        Add(Prism(radius, height, sides), v => centre + v, n => n, color, Keeps(hidden));
 
     /// <summary>
     /// An ellipsoid; <paramref name="seenFromAbove"/> leaves out the part more than 30 degrees below
@@ -303,12 +323,54 @@ internal sealed class MeshMerge(string name)
     private static Func<Vector3, bool>? Keeps(HiddenFaces hidden) => hidden == HiddenFaces.None ? null
         : n => !((hidden.HasFlag(HiddenFaces.Top) && n.Y > 0.99f) || (hidden.HasFlag(HiddenFaces.Bottom) && n.Y < -0.99f));
 
+    /// <summary>
+    /// A cylinder without the parts a merged mesh has no use for: the seam's second column of
+    /// vertices (there is no texture to wrap) and the ends' middle vertices (each end is a fan from
+    /// one corner, the same flat polygon).
+    /// </summary>
+    private static Mesh Prism(float radius, float height, int sides)
+    {
+        float hy = height * 0.5f;
+        var v = new Vector3[sides * 4];
+        var n = new Vector3[sides * 4];
+        var idx = new List<int>(sides * 12);
+        for (int s = 0; s < sides; s++)
+        {
+            float t = 2f * MathF.PI * s / sides;
+            var outward = new Vector3(MathF.Cos(t), 0f, MathF.Sin(t));
+            // Side: bottom and top of each edge; ends: the same corners facing up and down.
+            v[2 * s] = outward * radius - new Vector3(0f, hy, 0f);
+            v[2 * s + 1] = outward * radius + new Vector3(0f, hy, 0f);
+            n[2 * s] = n[2 * s + 1] = outward;
+            v[2 * sides + s] = v[2 * s + 1];
+            n[2 * sides + s] = MathUtil.Up;
+            v[3 * sides + s] = v[2 * s];
+            n[3 * sides + s] = -MathUtil.Up;
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            int a = 2 * s, b = a + 1, c = 2 * ((s + 1) % sides), d = c + 1;
+            idx.AddRange([a, b, c, c, b, d]);
+        }
+        for (int s = 1; s + 1 < sides; s++)
+        {
+            idx.AddRange([2 * sides, 2 * sides + s + 1, 2 * sides + s]);
+            idx.AddRange([3 * sides, 3 * sides + s, 3 * sides + s + 1]);
+        }
+        return new Mesh("Prism") { Vertices = v, Normals = n, Indices = [.. idx] };
+    }
+
     private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color, Func<Vector3, bool>? keeps = null)
     {
         var source = mesh.Vertices;
         var sourceNormals = mesh.Normals!;
-        // Where each kept vertex landed; -1 for those of a left-out face.
+        int firstVertex = vertices.Count, firstIndex = indices.Count;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        // Where each kept vertex landed; -1 for those of a left-out face. Copies of one corner (a
+        // sphere's poles and seam) become one vertex: the same point, normal and colour.
         var at = new int[source.Length];
+        welded.Clear();
         for (int i = 0; i < source.Length; i++)
         {
             if (keeps != null && !keeps(sourceNormals[i]))
@@ -316,26 +378,103 @@ internal sealed class MeshMerge(string name)
                 at[i] = -1;
                 continue;
             }
+            var corner = (Snap(source[i]), Snap(sourceNormals[i]));
+            if (welded.TryGetValue(corner, out int same))
+            {
+                at[i] = same;
+                continue;
+            }
             at[i] = vertices.Count;
-            vertices.Add(place(source[i]));
+            welded.Add(corner, at[i]);
+            var placed = place(source[i]);
+            vertices.Add(placed);
             normals.Add(turn(sourceNormals[i]));
             colors.Add(color);
+            min = Vector3.Min(min, placed);
+            max = Vector3.Max(max, placed);
         }
         var sourceIndices = mesh.Indices;
         for (int t = 0; t + 2 < sourceIndices.Length; t += 3)
         {
             int a = at[sourceIndices[t]], b = at[sourceIndices[t + 1]], c = at[sourceIndices[t + 2]];
-            if (a < 0 || b < 0 || c < 0) continue;
+            // Left out, or a sliver at a pole that covers nothing.
+            if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
             indices.Add(a);
             indices.Add(b);
             indices.Add(c);
         }
+        if (indices.Count > firstIndex) pieces.Add(new Piece(firstVertex, vertices.Count - firstVertex, firstIndex, indices.Count - firstIndex, (min + max) * 0.5f));
     }
+
+    // A sphere's poles come out of the sine a hair apart; within a few micrometres is the same corner.
+    private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X * 65536f), MathF.Round(v.Y * 65536f), MathF.Round(v.Z * 65536f));
 
     public void AddTo(Scene scene, GameObject parent, Material material)
     {
-        if (indices.Count == 0) return;
-        var mesh = new Mesh(name) { Vertices = [.. vertices], Normals = [.. normals], Colors = [.. colors], Indices = [.. indices] };
-        scene.CreateObject(name, parent.Transform).AddMesh(mesh, material);
+        var groups = new List<List<Piece>>();
+        Gather([.. pieces], groups);
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var mesh = Build(groups[g]);
+            scene.CreateObject(groups.Count == 1 ? name : $"{name} {g + 1}", parent.Transform).AddMesh(mesh, material);
+        }
+    }
+
+    /// <summary>
+    /// Splits the shapes into neighbourhoods of at most about <see cref="ClusterTriangles"/>
+    /// triangles: across the wider spread of their middles, at the half of their triangles.
+    /// </summary>
+    private static void Gather(List<Piece> group, List<List<Piece>> into)
+    {
+        int triangles = 0;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var p in group)
+        {
+            triangles += p.Triangles;
+            min = Vector2.Min(min, new Vector2(p.Centre.X, p.Centre.Z));
+            max = Vector2.Max(max, new Vector2(p.Centre.X, p.Centre.Z));
+        }
+        if (group.Count == 0) return;
+        if (triangles <= ClusterTriangles || group.Count == 1)
+        {
+            into.Add(group);
+            return;
+        }
+        bool alongX = max.X - min.X >= max.Y - min.Y;
+        // The order the shapes were added breaks ties, so a level always splits the same way.
+        group.Sort((a, b) =>
+        {
+            int byPlace = alongX ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Z.CompareTo(b.Centre.Z);
+            return byPlace != 0 ? byPlace : a.FirstVertex.CompareTo(b.FirstVertex);
+        });
+        int half = 0, cut = 0;
+        while (cut < group.Count - 1 && 2 * (half + group[cut].Triangles) <= triangles) half += group[cut++].Triangles;
+        cut = Math.Max(cut, 1);
+        Gather(group[..cut], into);
+        Gather(group[cut..], into);
+    }
+
+    private Mesh Build(List<Piece> group)
+    {
+        // In the order they were added, as the single mesh used to hold them.
+        group.Sort((a, b) => a.FirstVertex.CompareTo(b.FirstVertex));
+        int vertexCount = group.Sum(p => p.VertexCount), indexCount = group.Sum(p => p.IndexCount);
+        var v = new Vector3[vertexCount];
+        var n = new Vector3[vertexCount];
+        var c = new Color[vertexCount];
+        var idx = new int[indexCount];
+        int vi = 0, ii = 0;
+        foreach (var p in group)
+        {
+            vertices.CopyTo(p.FirstVertex, v, vi, p.VertexCount);
+            normals.CopyTo(p.FirstVertex, n, vi, p.VertexCount);
+            colors.CopyTo(p.FirstVertex, c, vi, p.VertexCount);
+            for (int k = 0; k < p.IndexCount; k++) idx[ii++] = indices[p.FirstIndex + k] - p.FirstVertex + vi;
+            vi += p.VertexCount;
+        }
+        var mesh = new Mesh(name) { Vertices = v, Normals = n, Colors = c, Indices = idx, DrawWhole = true };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }

@@ -80,7 +80,7 @@ internal sealed class GpuResources : IDisposable
         List<List<MeshSplitter.Part>> subMeshes;
         try
         {
-            subMeshes = MeshSplitter.SplitSubMeshes(mesh);
+            subMeshes = MeshSplitter.SplitSubMeshes(mesh, maxSize: mesh.DrawWhole ? float.PositiveInfinity : MeshSplitter.MaxPartSize);
         }
         catch (InvalidOperationException e)
         {

@@ -97,6 +97,13 @@ public sealed class Mesh
     /// </summary>
     public float CoarseError { get; set; }
 
+    /// <summary>
+    /// Drawn as one part (up to the renderer's index limit) instead of being cut into pieces of a few
+    /// tens of metres that are culled one by one: for a mesh already gathered from one compact
+    /// neighbourhood, where each extra draw would cost more than the few vertices it could leave out.
+    /// </summary>
+    public bool DrawWhole { get; set; }
+
     public int VertexCount => vertices.Length;
     public int TriangleCount => indices.Length / 3;
 
