@@ -27,8 +27,16 @@ public sealed record StretchMesh(Vector3[] Positions, Vector3[] Normals, Vector2
 /// </summary>
 internal static class TrackStretchBuilder
 {
-    /// <summary>Road a stretch covers before the next one starts, metres: about the renderer's culling part.</summary>
+    /// <summary>The least road a stretch covers, metres: about the renderer's culling part.</summary>
     public const float StretchLength = 40f;
+
+    /// <summary>A stretch holding fewer vertices than this grows on, up to <see cref="LongestStretch"/> metres.</summary>
+    public const int StretchVertices = 500;
+
+    public const float LongestStretch = 160f;
+
+    /// <summary>The longest span between the rings of a stand-in, metres, for the fog blended across it.</summary>
+    public const float StandInRingSpacing = 40f;
 
     /// <summary>How far the drawn mesh may stray from the sweep at every ring, metres: under any pixel at the car.</summary>
     public const float SameShape = 0.01f;
@@ -55,36 +63,52 @@ internal static class TrackStretchBuilder
     public static TrackStretch[] Build(TrackFrame[] frames, IEnumerable<TrackBuilder.SurfaceSweep> sweeps)
     {
         var drawn = sweeps.Where(s => s.Surface != TrackSurface.RailGuard && s.Last > s.First)
+            .OrderBy(s => Array.IndexOf(SurfaceOrder, s.Surface))
             .Select(s => new SweptRings(frames, s)).ToArray();
+        if (drawn.Length == 0) return [];
+
+        // The rings drawn near the car, over the whole track at once, so that stretches can be cut
+        // at them by what they hold: each stretch then keeps just these rings between its ends.
+        var everywhere = drawn.Select(d => (d, d.Sweep.First, d.Sweep.Last)).ToList();
+        var runEnds = new SortedSet<int> { 0, frames.Length - 1 };
+        foreach (var d in drawn)
+        {
+            runEnds.Add(d.Sweep.First);
+            runEnds.Add(d.Sweep.Last);
+        }
+        var near = Keep(frames, everywhere, [.. runEnds], SameShape, SameNormal, NearRingSpacing).Rings;
+
         var stretches = new List<TrackStretch>();
         var parts = new List<(SweptRings Rings, int From, int To)>();
         var forced = new SortedSet<int>();
-        foreach (var (lo, hi) in Cuts(frames))
+        foreach (var (lo, hi) in Cuts(frames, near, drawn))
         {
             parts.Clear();
             forced.Clear();
             forced.Add(lo);
             forced.Add(hi);
-            foreach (var surface in SurfaceOrder)
+            foreach (var rings in drawn)
             {
-                foreach (var rings in drawn)
-                {
-                    if (rings.Sweep.Surface != surface) continue;
-                    int from = Math.Max(lo, rings.Sweep.First), to = Math.Min(hi, rings.Sweep.Last);
-                    if (to <= from) continue;
-                    parts.Add((rings, from, to));
-                    forced.Add(from);
-                    forced.Add(to);
-                }
+                int from = Math.Max(lo, rings.Sweep.First), to = Math.Min(hi, rings.Sweep.Last);
+                if (to <= from) continue;
+                parts.Add((rings, from, to));
+                forced.Add(from);
+                forced.Add(to);
             }
             if (parts.Count == 0) continue;
             var stops = forced.ToArray();
-            var full = Write(frames, parts, Keep(frames, parts, stops, SameShape, SameNormal, NearRingSpacing));
+            var nearRings = near.Where(r => r >= lo && r <= hi).ToList();
+            float nearError = 0f;
+            for (int i = 0; i + 1 < nearRings.Count; i++)
+            {
+                nearError = MathF.Max(nearError, Stray(frames, parts, nearRings[i], nearRings[i + 1], float.PositiveInfinity, 0f));
+            }
+            var full = Write(parts, (nearRings, nearError));
             var standIns = new List<StretchMesh>();
             var finer = full;
             foreach (float error in StandInErrors)
             {
-                var coarse = Write(frames, parts, Keep(frames, parts, stops, error, StandInNormal, StretchLength));
+                var coarse = Write(parts, Keep(frames, parts, stops, error, StandInNormal, StandInRingSpacing));
                 if (coarse.Positions.Length > StandInShare * finer.Positions.Length) continue;
                 // Stated no finer than the mesh before it, so the renderer can walk the chain in order.
                 if (coarse.Error < finer.Error) coarse = coarse with { Error = finer.Error };
@@ -97,18 +121,31 @@ internal static class TrackStretchBuilder
         return [.. stretches];
     }
 
-    /// <summary>Frame ranges of about <see cref="StretchLength"/> metres, end to end; a short last one joins the one before.</summary>
-    private static List<(int First, int Last)> Cuts(TrackFrame[] frames)
+    /// <summary>
+    /// Frame ranges end to end, cut at rings drawn near the car: each at least
+    /// <see cref="StretchLength"/> long, and longer, up to <see cref="LongestStretch"/>, while it holds
+    /// under <see cref="StretchVertices"/> vertices, since a draw has its own cost. A short last one
+    /// joins the one before.
+    /// </summary>
+    private static List<(int First, int Last)> Cuts(TrackFrame[] frames, List<int> near, SweptRings[] drawn)
     {
         var cuts = new List<(int, int)>();
-        int start = 0;
-        for (int i = 1; i < frames.Length; i++)
+        int start = near[0], vertices = 0;
+        for (int i = 1; i < near.Count; i++)
         {
-            if (frames[i].Distance - frames[start].Distance < StretchLength && i < frames.Length - 1) continue;
-            cuts.Add((start, i));
-            start = i;
+            int ring = near[i];
+            foreach (var d in drawn)
+            {
+                if (ring >= d.Sweep.First && ring <= d.Sweep.Last) vertices += d.Slots;
+            }
+            float length = frames[ring].Distance - frames[start].Distance;
+            bool last = i == near.Count - 1;
+            if (!last && (length < StretchLength || vertices < StretchVertices && length < LongestStretch)) continue;
+            cuts.Add((start, ring));
+            start = ring;
+            vertices = 0;
         }
-        if (cuts.Count > 1 && frames[^1].Distance - frames[cuts[^1].Item1].Distance < StretchLength / 2f)
+        if (cuts.Count > 1 && frames[cuts[^1].Item2].Distance - frames[cuts[^1].Item1].Distance < StretchLength / 2f)
         {
             cuts[^2] = (cuts[^2].Item1, cuts[^1].Item2);
             cuts.RemoveAt(cuts.Count - 1);
@@ -185,7 +222,7 @@ internal static class TrackStretchBuilder
         return MathF.Sqrt(worst);
     }
 
-    private static StretchMesh Write(TrackFrame[] frames, List<(SweptRings Rings, int From, int To)> parts, (List<int> Rings, float Error) keep)
+    private static StretchMesh Write(List<(SweptRings Rings, int From, int To)> parts, (List<int> Rings, float Error) keep)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
