@@ -47,8 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         copy = RL.LoadShaderFromMemory(null, ShaderSources.CopyFragment);
         blurStrengthLoc = RL.GetShaderLocation(blur, "strength");
         skyMaterial = RL.LoadMaterialDefault();
-        // Fine rings: the sky's gradient is worked out per vertex.
-        skySphere = Primitives.Sphere(1f, 64, 32, "Sky");
+        // Rings fine where the per-vertex gradient bends, off the horizon.
+        skySphere = SkyDome.Build();
         loaded = true;
     }
 
