@@ -123,7 +123,9 @@ public static class TrackSceneBuilder
         var finer = mesh;
         for (int i = 0; i < stretch.StandIns.Count; i++)
         {
+            // Drawn only far away, where the whole stretch is in view or none of it.
             var coarse = Mesh($"{stretch.Name} (Coarse {i + 1})", stretch.StandIns[i]);
+            coarse.DrawWhole = true;
             finer.Coarse = coarse;
             finer.CoarseError = stretch.StandIns[i].Error;
             finer = coarse;

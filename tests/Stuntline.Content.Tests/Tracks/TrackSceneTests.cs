@@ -80,6 +80,7 @@ public class TrackSceneTests
                 m.Validate();
                 Assert.InRange(m.VertexCount, 3, TrackBuilder.MaxVerticesPerMesh);
                 Assert.Equal(materials.Length, m.SubMeshes.Count);
+                Assert.Equal(m != mesh, m.DrawWhole);
             }
         }
         Assert.Equal([TrackSurface.Road, TrackSurface.RailGuard], track.Meshes.Where(m => m.Collides).Select(m => m.Surface).Distinct().Order());
