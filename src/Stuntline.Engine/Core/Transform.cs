@@ -18,8 +18,11 @@ public sealed class Transform : Component
     private Transform? parent;
     private readonly List<Transform> children = new();
     private Matrix4x4 worldMatrix;
-    // Dirty implies every descendant is dirty too: a clean matrix was built from clean parents.
+    private Quaternion worldRotation = Quaternion.Identity;
+    // Dirty implies every descendant is dirty too: a clean matrix was built from clean parents. The
+    // world rotation is kept the same way: a car's wheels, lamps and bodywork read it every frame.
     private bool worldDirty = true;
+    private bool rotationDirty = true;
 
     /// <summary>Raised after any change of this transform's local pose (not its parents').</summary>
     internal event Action? Changed;
@@ -81,7 +84,16 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (parent == null) return localRotation;
+            if (Volatile.Read(ref rotationDirty))
+            {
+                worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+                Volatile.Write(ref rotationDirty, false);
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -94,8 +106,21 @@ public sealed class Transform : Component
     /// <summary>The world scale, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    /// <summary>Scale, then rotation, then translation: the rotation's rows scaled, the position below them.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // The same values the product of the three matrices gives, without two full multiplications.
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            return new Matrix4x4(
+                s.X * m.M11, s.X * m.M12, s.X * m.M13, 0f,
+                s.Y * m.M21, s.Y * m.M22, s.Y * m.M23, 0f,
+                s.Z * m.M31, s.Z * m.M32, s.Z * m.M33, 0f,
+                localPosition.X, localPosition.Y, localPosition.Z, 1f);
+        }
+    }
 
     /// <summary>Row-vector matrix (System.Numerics convention): world = local × this.</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -113,8 +138,9 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
-        if (worldDirty) return;
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
+        rotationDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
@@ -143,8 +169,14 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (parent == null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        // As setting the position and then the rotation, with the children told once.
+        Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
+        SetLocalPositionAndRotation(Vector3.Transform(position, inv), Quaternion.Inverse(parent.Rotation) * rotation);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
