@@ -139,8 +139,15 @@ public sealed class DrivingLine
 
     public Vector3 PointAt(float distance, out int segment)
     {
+        segment = -1;
+        return PointNear(distance, ref segment);
+    }
+
+    /// <summary>The point at a distance, its segment looked for from <paramref name="segment"/> (a segment nearby, or −1).</summary>
+    private Vector3 PointNear(float distance, ref int segment)
+    {
         float d = Normalize(distance);
-        segment = SegmentAt(d);
+        segment = segment < 0 ? SegmentAt(d) : SegmentFrom(d, segment);
         float segLen = cumulative[segment + 1] - cumulative[segment];
         float t = segLen > 0f ? (d - cumulative[segment]) / segLen : 0f;
         return Vector3.Lerp(points[segment], PointAfter(segment), t);
@@ -149,8 +156,14 @@ public sealed class DrivingLine
     /// <summary>Unit direction of travel at a distance along the line.</summary>
     public Vector3 DirectionAt(float distance)
     {
-        PointAt(distance, out int s);
-        return Vector3.Normalize(PointAfter(s) - points[s]);
+        int s = -1;
+        return DirectionNear(distance, ref s);
+    }
+
+    private Vector3 DirectionNear(float distance, ref int segment)
+    {
+        PointNear(distance, ref segment);
+        return Vector3.Normalize(PointAfter(segment) - points[segment]);
     }
 
     private int SegmentAt(float d)
@@ -163,6 +176,24 @@ public sealed class DrivingLine
             else hi = mid - 1;
         }
         return lo;
+    }
+
+    /// <summary>
+    /// The same segment as <see cref="SegmentAt"/>, walked to from a segment near it: the bend and
+    /// speed look-ups sample the line every few metres, and a search from the top for each sample
+    /// was most of a rival's step.
+    /// </summary>
+    private const float FarWalk = 60f;
+
+    private int SegmentFrom(float d, int near)
+    {
+        int last = SegmentCount - 1;
+        int i = Math.Clamp(near, 0, last);
+        // Far from it (round the end of a circuit): search from the top after all.
+        if (MathF.Abs(d - cumulative[i]) > FarWalk) return SegmentAt(d);
+        while (i < last && cumulative[i + 1] <= d) i++;
+        while (i > 0 && cumulative[i] > d) i--;
+        return i;
     }
 
     /// <summary>
@@ -179,9 +210,17 @@ public sealed class DrivingLine
     /// </summary>
     public (float Across, float Up, float UpY) BendAt(float distance, float span = 4f)
     {
-        var before = DirectionAt(distance - span * 0.5f);
-        var after = DirectionAt(distance + span * 0.5f);
-        PointAt(distance, out int segment);
+        int near = -1;
+        return BendNear(distance, span, ref near);
+    }
+
+    private (float Across, float Up, float UpY) BendNear(float distance, float span, ref int near)
+    {
+        int segment = near;
+        var before = DirectionNear(distance - span * 0.5f, ref segment);
+        var after = DirectionNear(distance + span * 0.5f, ref segment);
+        PointNear(distance, ref segment);
+        near = segment;
         var across = this.across[segment];
         var travel = Vector3.Normalize(before + after);
         var up = Vector3.Cross(travel, across);
@@ -200,7 +239,13 @@ public sealed class DrivingLine
     /// </summary>
     public float CornerSpeedAt(float distance, float lateralGrip, float maxSpeed)
     {
-        var (acrossBend, upBend, upY) = BendAt(distance);
+        int near = -1;
+        return CornerSpeedNear(distance, lateralGrip, maxSpeed, ref near);
+    }
+
+    private float CornerSpeedNear(float distance, float lateralGrip, float maxSpeed, ref int near)
+    {
+        var (acrossBend, upBend, upY) = BendNear(distance, 4f, ref near);
         // v²·|across| ≤ grip·(up.y + v²·up/g)  ⇒  v² ≤ grip·up.y / (|across| − grip·up/g)
         float demand = MathF.Abs(acrossBend) - lateralGrip * MathF.Max(0f, upBend) / Gravity;
         if (demand <= 1e-4f) return maxSpeed;
@@ -217,6 +262,7 @@ public sealed class DrivingLine
     public float SafeSpeedAt(float distance, float range, float lateralGrip, float braking, float maxSpeed, float step = 2f)
     {
         float safe = maxSpeed;
+        int near = -1;
         for (float ahead = 0f; ahead <= range; ahead += step)
         {
             float d = distance + ahead;
@@ -224,7 +270,7 @@ public sealed class DrivingLine
             if (!Closed && d >= Length) cornerLimit = 0f;
             else
             {
-                cornerLimit = CornerSpeedAt(d, lateralGrip, maxSpeed);
+                cornerLimit = CornerSpeedNear(d, lateralGrip, maxSpeed, ref near);
             }
             float reachable = MathF.Sqrt(cornerLimit * cornerLimit + 2f * braking * ahead);
             if (reachable < safe) safe = reachable;

@@ -127,4 +127,31 @@ public class DrivingLineTests
             Assert.InRange(spiral.CornerSpeedAt(d, lateralGrip: 9f, maxSpeed: 40f), 0.9f * MathF.Sqrt(9f / expected), 1.1f * MathF.Sqrt(9f / expected));
         }
     }
+
+    /// <summary>
+    /// The look ahead walks from one sample's segment to the next instead of searching the whole
+    /// line each time: its answer must be the one the samples give looked up one by one, to the bit,
+    /// on short and long reaches, round a circuit's end and on a line of unequal segments.
+    /// </summary>
+    [Theory]
+    [InlineData("square from its start", 0f, 90f)]
+    [InlineData("square round its end", 350f, 120f)]
+    [InlineData("square, far reach", 10f, 390f)]
+    [InlineData("spiral", 40f, 150f)]
+    [InlineData("loop", 5f, 80f)]
+    public void The_safe_speed_is_that_of_its_samples_looked_up_one_by_one(string name, float from, float range)
+    {
+        var line = name.StartsWith("square") ? Square() : name == "spiral" ? Spiral() : Loop(8f);
+        const float grip = 9f, braking = 7f, top = 40f, step = 2f;
+        float expected = top;
+        for (float ahead = 0f; ahead <= range; ahead += step)
+        {
+            float d = from + ahead;
+            float limit = !line.Closed && d >= line.Length ? 0f : line.CornerSpeedAt(d, grip, top);
+            expected = MathF.Min(expected, MathF.Sqrt(limit * limit + 2f * braking * ahead));
+            if (!line.Closed && d >= line.Length) break;
+        }
+        Assert.Equal(expected, line.SafeSpeedAt(from, range, grip, braking, top, step));
+        if (name != "loop") Assert.True(expected < top, $"{name}: the reach meets a bend");
+    }
 }
