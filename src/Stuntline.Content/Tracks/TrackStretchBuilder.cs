@@ -79,46 +79,48 @@ internal static class TrackStretchBuilder
         var near = Keep(frames, everywhere, [.. runEnds], SameShape, SameNormal, NearRingSpacing).Rings;
 
         var stretches = new List<TrackStretch>();
-        var parts = new List<(SweptRings Rings, int From, int To)>();
-        var forced = new SortedSet<int>();
         foreach (var (lo, hi) in Cuts(frames, near, drawn))
         {
-            parts.Clear();
-            forced.Clear();
-            forced.Add(lo);
-            forced.Add(hi);
-            foreach (var rings in drawn)
-            {
-                int from = Math.Max(lo, rings.Sweep.First), to = Math.Min(hi, rings.Sweep.Last);
-                if (to <= from) continue;
-                parts.Add((rings, from, to));
-                forced.Add(from);
-                forced.Add(to);
-            }
-            if (parts.Count == 0) continue;
-            var stops = forced.ToArray();
-            var nearRings = near.Where(r => r >= lo && r <= hi).ToList();
-            float nearError = 0f;
-            for (int i = 0; i + 1 < nearRings.Count; i++)
-            {
-                nearError = MathF.Max(nearError, Stray(frames, parts, nearRings[i], nearRings[i + 1], float.PositiveInfinity, 0f));
-            }
-            var full = Write(parts, (nearRings, nearError));
-            var standIns = new List<StretchMesh>();
-            var finer = full;
-            foreach (float error in StandInErrors)
-            {
-                var coarse = Write(parts, Keep(frames, parts, stops, error, StandInNormal, StandInRingSpacing));
-                if (coarse.Positions.Length > StandInShare * finer.Positions.Length) continue;
-                // Stated no finer than the mesh before it, so the renderer can walk the chain in order.
-                if (coarse.Error < finer.Error) coarse = coarse with { Error = finer.Error };
-                standIns.Add(coarse);
-                finer = coarse;
-            }
-            var surfaces = SurfaceOrder.Where(s => parts.Exists(p => p.Rings.Sweep.Surface == s)).ToArray();
-            stretches.Add(new TrackStretch($"Stretch {stretches.Count + 1}", lo, hi, surfaces, full, standIns));
+            if (Stretch(frames, drawn, near, lo, hi) is { } stretch) stretches.Add(stretch with { Name = $"Stretch {stretches.Count + 1}" });
         }
         return [.. stretches];
+    }
+
+    /// <summary>The stretch from frame <paramref name="lo"/> to <paramref name="hi"/>; null where nothing is drawn (over a gap).</summary>
+    private static TrackStretch? Stretch(TrackFrame[] frames, SweptRings[] drawn, List<int> near, int lo, int hi)
+    {
+        var parts = new List<(SweptRings Rings, int From, int To)>();
+        var forced = new SortedSet<int> { lo, hi };
+        foreach (var rings in drawn)
+        {
+            int from = Math.Max(lo, rings.Sweep.First), to = Math.Min(hi, rings.Sweep.Last);
+            if (to <= from) continue;
+            parts.Add((rings, from, to));
+            forced.Add(from);
+            forced.Add(to);
+        }
+        if (parts.Count == 0) return null;
+        var stops = forced.ToArray();
+        var nearRings = near.Where(r => r >= lo && r <= hi).ToList();
+        float nearError = 0f;
+        for (int i = 0; i + 1 < nearRings.Count; i++)
+        {
+            nearError = MathF.Max(nearError, Stray(frames, parts, nearRings[i], nearRings[i + 1], float.PositiveInfinity, 0f));
+        }
+        var full = Write(parts, (nearRings, nearError));
+        var standIns = new List<StretchMesh>();
+        var finer = full;
+        foreach (float error in StandInErrors)
+        {
+            var coarse = Write(parts, Keep(frames, parts, stops, error, StandInNormal, StandInRingSpacing));
+            if (coarse.Positions.Length > StandInShare * finer.Positions.Length) continue;
+            // Stated no finer than the mesh before it, so the renderer can walk the chain in order.
+            if (coarse.Error < finer.Error) coarse = coarse with { Error = finer.Error };
+            standIns.Add(coarse);
+            finer = coarse;
+        }
+        var surfaces = SurfaceOrder.Where(s => parts.Exists(p => p.Rings.Sweep.Surface == s)).ToArray();
+        return new TrackStretch("", lo, hi, surfaces, full, standIns);
     }
 
     /// <summary>
@@ -170,14 +172,31 @@ internal static class TrackStretchBuilder
             int at = stops[s];
             while (at < end)
             {
-                int next = at + 1;
+                // The furthest ring the span from here may reach, then the furthest that fits, found by
+                // doubling the step and halving back: a span that fits nearly always has shorter ones
+                // that fit too, and every span taken is checked.
+                int reach = at + 1;
+                while (reach < end && frames[reach + 1].Distance - frames[at].Distance <= maxSpan) reach++;
+                int next = at + 1, failed = reach + 1;
                 float nextError = 0f;
-                for (int j = at + 2; j <= end && frames[j].Distance - frames[at].Distance <= maxSpan; j++)
+                for (int step = 1; next + step < failed; step *= 2)
                 {
+                    int j = next + step;
                     float e = Stray(frames, parts, at, j, tolerance, normalCos);
-                    if (float.IsPositiveInfinity(e)) break;
+                    if (float.IsPositiveInfinity(e))
+                    {
+                        failed = j;
+                        break;
+                    }
                     next = j;
                     nextError = e;
+                }
+                while (failed - next > 1)
+                {
+                    int j = (next + failed) / 2;
+                    float e = Stray(frames, parts, at, j, tolerance, normalCos);
+                    if (float.IsPositiveInfinity(e)) failed = j;
+                    else (next, nextError) = (j, e);
                 }
                 kept.Add(next);
                 worst = MathF.Max(worst, nextError);
