@@ -176,7 +176,8 @@ public static class ModeScenery
                 {
                     var fan = centre + flatForward * (-24f + seat * 2.3f) + new Vector3(0f, 1.6f, 0f);
                     Color c = random.Next(4) switch { 0 => new(0.9f, 0.2f, 0.15f), 1 => new(0.95f, 0.8f, 0.2f), 2 => new(0.2f, 0.6f, 0.9f), _ => new(0.95f, 0.95f, 0.95f) };
-                    merge.Box(fan, new Vector3(0.8f, 1f, 0.8f), c);
+                    // Each fan stands 10 cm into the tier below it: the underside is never seen.
+                    merge.Box(fan, new Vector3(0.8f, 1f, 0.8f), c, HiddenFaces.Bottom);
                 }
             }
             merge.OrientedBox(basePoint + flatRight * (side * 8f) + new Vector3(0f, 17f, 0f), flatForward, flatRight, new Vector3(54f, 0.6f, 20f), new Color(0.9f, 0.15f, 0.12f));
