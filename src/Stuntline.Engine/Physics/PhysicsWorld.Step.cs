@@ -112,12 +112,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        bool quiet = QuietPush(jb, rb.PendingImpulse, rb.PendingAngularImpulse);
         if (rb.PendingImpulse != Vector3.Zero)
         {
             JVector impulse = rb.PendingImpulse;
-            jb.ApplyImpulse(in impulse, true);
+            if (quiet) PushAwake(jb, in impulse, jb.Data.Position);
+            else jb.ApplyImpulse(in impulse, true);
         }
-        if (rb.PendingAngularImpulse != Vector3.Zero) ApplyAngularImpulse(jb, rb.PendingAngularImpulse);
+        if (rb.PendingAngularImpulse != Vector3.Zero) ApplyAngularImpulse(jb, rb.PendingAngularImpulse, quiet);
         if (rb.PendingAngularVelocityChange != Vector3.Zero) jb.AngularVelocity = (Vector3)jb.AngularVelocity + rb.PendingAngularVelocityChange;
         rb.PendingImpulse = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
 
@@ -132,8 +134,43 @@ public sealed partial class PhysicsWorld
         body.NoteLaunch();
     }
 
+    /// <summary>
+    /// Velocity change from a step's gathered forces below which a swept body's bounds are left to the
+    /// step's own refit, m/s: a car's downforce and its grip in curves, every step, each moved the car's
+    /// box out of the library's tree and back with a search for its pairs, a tenth of a crowded step.
+    /// The bounds the step sweeps already reach more than twice as far as the step goes at the speed the
+    /// body had; a larger push (a launch, a hit) still refits them at once.
+    /// </summary>
+    internal const float QuietPushSpeed = 0.5f;
+
+    private static bool QuietPush(RigidBody jb, Vector3 impulse, Vector3 angularImpulse)
+    {
+        ref var data = ref jb.Data;
+        if (data.MotionType != MotionType.Dynamic || !data.IsActive || (impulse == Vector3.Zero && angularImpulse == Vector3.Zero)) return false;
+        float linear = impulse.Length() / jb.Mass;
+        // A turn is counted by how fast it moves a point two metres out (a car's corner).
+        Vector3 turn = JVector.Transform((JVector)angularImpulse, data.InverseInertiaWorld);
+        float change = linear + turn.Length() * 2f;
+        return change < QuietPushSpeed;
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTimeOf(RigidBody body);
+
+    /// <summary>The library's impulse on an awake body (the same sums, and its sleep clock set back), without refitting its bounds.</summary>
+    private static void PushAwake(RigidBody body, in JVector impulse, in JVector point)
+    {
+        if (MathHelper.CloseToZero(impulse)) return;
+        SleepTimeOf(body) = 0f;
+        ref var data = ref body.Data;
+        JVector.Subtract(point, data.Position, out var arm);
+        JVector.Cross(arm, impulse, out var torque);
+        data.Velocity += JVector.Multiply(impulse, data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(torque, data.InverseInertiaWorld);
+    }
+
     /// <summary>An angular impulse as a couple of equal and opposite impulses, so the body does not move.</summary>
-    internal static void ApplyAngularImpulse(RigidBody jb, Vector3 angularImpulse)
+    internal static void ApplyAngularImpulse(RigidBody jb, Vector3 angularImpulse, bool quiet = false)
     {
         float length = angularImpulse.Length();
         if (length < 1e-12f) return;
@@ -144,6 +181,12 @@ public sealed partial class PhysicsWorld
         JVector pull = -(Vector3)push;
         JVector centre = jb.Position;
         JVector lever = (Vector3)centre + arm;
+        if (quiet)
+        {
+            PushAwake(jb, in push, in lever);
+            PushAwake(jb, in pull, in centre);
+            return;
+        }
         jb.ApplyImpulse(in push, in lever, true);
         jb.ApplyImpulse(in pull, in centre, true);
     }

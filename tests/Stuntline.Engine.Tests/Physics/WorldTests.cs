@@ -21,6 +21,27 @@ public class WorldTests
         Assert.True(go.Transform.Position.Y > 0f, $"went through the road to {go.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(-150f)]   // a launch: the swept bounds are refitted at once
+    [InlineData(-0.45f)]  // a nudge every step, as a car's downforce, some 20 m/s by the road: left to the step's own refit
+    public void ContinuousDetectionStopsABoxPushedDownByForcesAtAThinRoad(float change)
+    {
+        var s = new PhysicsScene();
+        s.Track(20, 20, 2f);
+        var car = s.Box("car", new Vector3(0.3f, 12f, 0.3f), CarBox, 1200f);
+        var rb = car.GetComponent<Rigidbody>()!;
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        rb.UseGravity = false;
+        for (int i = 0; i < 100; i++)
+        {
+            if (i == 0 || change > -1f) rb.AddForce(new Vector3(0f, change, 0f), ForceMode.VelocityChange);
+            s.Steps(1);
+        }
+
+        Assert.True(car.Transform.Position.Y > 0f, $"went through the road to {car.Transform.Position}");
+        Assert.True(car.Transform.Position.Y < 1f, $"never came down: {car.Transform.Position}");
+    }
+
     // A car's body box: 1.8 m wide, 0.74 m tall, 4.1 m long.
     private static readonly Vector3 CarBox = new(1.8f, 0.74f, 4.1f);
 
