@@ -31,7 +31,7 @@ internal static class TrackStretchBuilder
     public const float StretchLength = 40f;
 
     /// <summary>A stretch holding fewer vertices than this grows on, up to <see cref="LongestStretch"/> metres.</summary>
-    public const int StretchVertices = 500;
+    public const int StretchVertices = 1000;
 
     public const float LongestStretch = 160f;
 
