@@ -286,17 +286,21 @@ internal sealed class MeshMerge(string name)
     private readonly List<Vector3> normals = [];
     private readonly List<Color> colors = [];
     private readonly List<int> indices = [];
-    private readonly List<Piece> pieces = [];
-    private readonly Dictionary<(Vector3 Position, Vector3 Normal), int> welded = [];
+    // Each added shape: where its vertices and indices start, and the middle of its box (its end is the next one's start).
+    private readonly List<int> shapeVertices = [];
+    private readonly List<int> shapeIndices = [];
+    private readonly List<Vector3> shapeCentres = [];
 
-    /// <summary>One added shape: its run of vertices and indices, and the middle of its box.</summary>
-    private readonly record struct Piece(int FirstVertex, int VertexCount, int FirstIndex, int IndexCount, Vector3 Centre)
-    {
-        public int Triangles => IndexCount / 3;
-    }
+    /// <summary>A shape every copy is placed from, with, for each vertex, the first one at the same corner.</summary>
+    private sealed record UnitShape(Mesh Mesh, int[]? Canonical);
+
+    // A sphere's poles and seam repeat one corner many times; welded, a bank of cloud has 41 vertices, not 55.
+    private static readonly UnitShape UnitSphere = Welded(Primitives.Sphere(1f, 6, 10));
+    // By side count; levels may be built on more than one thread at once.
+    private static readonly Dictionary<int, Mesh> UnitPrisms = [];
 
     /// <summary>A box; <paramref name="hidden"/> leaves out faces nothing ever sees (one standing on the ground, a thin ledge's top and bottom), which every frame would still transform.</summary>
-    public void Box(Vector3 centre, Vector3 size, Color color, HiddenFaces hidden = HiddenFaces.None) => Add(Primitives.Cube(size), v => centre + v, n => n, color, Keeps(hidden));
+    public void Box(Vector3 centre, Vector3 size, Color color, HiddenFaces hidden = HiddenFaces.None) => Add(Primitives.Cube(size), null, v => centre + v, n => n, color, Keeps(hidden));
 
     /// <summary>
     /// A box whose length (size X) runs along <paramref name="along"/> and depth (size Z) along
@@ -305,12 +309,21 @@ internal sealed class MeshMerge(string name)
     public void OrientedBox(Vector3 centre, Vector3 along, Vector3 across, Vector3 size, Color color)
     {
         var up = MathUtil.Up;
-        Add(Primitives.Cube(size), v => centre + along * v.X + up * v.Y + across * v.Z, n => Vector3.Normalize(along * n.X + up * n.Y + across * n.Z), color);
+        Add(Primitives.Cube(size), null, v => centre + along * v.X + up * v.Y + across * v.Z, n => Vector3.Normalize(along * n.X + up * n.Y + across * n.Z), color);
     }
 
     /// <summary>An upright prism of <paramref name="sides"/> smooth sides with flat ends, as a cylinder looks.</summary>
-    public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color, HiddenFaces hidden = HiddenFaces.None) =>
-        Add(Prism(radius, height, sides), v => centre + v, n => n, color, Keeps(hidden));
+    public void Cylinder(Vector3 centre, float radius, float height, int sides, Color color, HiddenFaces hidden = HiddenFaces.None)
+    {
+        Mesh? prism;
+        lock (UnitPrisms)
+        {
+            if (!UnitPrisms.TryGetValue(sides, out prism)) UnitPrisms[sides] = prism = Prism(sides);
+        }
+        // Scaled alike across, the sides' normals still point straight out.
+        var scale = new Vector3(radius, height, radius);
+        Add(prism, null, v => centre + v * scale, n => n, color, Keeps(hidden));
+    }
 
     /// <summary>
     /// An ellipsoid; <paramref name="seenFromAbove"/> leaves out the part more than 30 degrees below
@@ -318,20 +331,19 @@ internal sealed class MeshMerge(string name)
     /// degree or two of the equator, so that part never shows.
     /// </summary>
     public void Ellipsoid(Vector3 centre, Vector3 radii, Color color, bool seenFromAbove = false) =>
-        Add(Primitives.Sphere(1f, 6, 10), v => centre + v * radii, n => Vector3.Normalize(n / radii), color, seenFromAbove ? n => n.Y > -0.51f : null);
+        Add(UnitSphere.Mesh, UnitSphere.Canonical, v => centre + v * radii, n => Vector3.Normalize(n / radii), color, seenFromAbove ? n => n.Y > -0.51f : null);
 
     /// <summary>Whether a face with this outward normal (the shape's own, before placing) stays for <paramref name="hidden"/>.</summary>
     private static Func<Vector3, bool>? Keeps(HiddenFaces hidden) => hidden == HiddenFaces.None ? null
         : n => !((hidden.HasFlag(HiddenFaces.Top) && n.Y > 0.99f) || (hidden.HasFlag(HiddenFaces.Bottom) && n.Y < -0.99f));
 
     /// <summary>
-    /// A cylinder without the parts a merged mesh has no use for: the seam's second column of
-    /// vertices (there is no texture to wrap) and the ends' middle vertices (each end is a fan from
-    /// one corner, the same flat polygon).
+    /// A cylinder of radius and height 1 without the parts a merged mesh has no use for: the seam's
+    /// second column of vertices (there is no texture to wrap) and the ends' middle vertices (each
+    /// end is a fan from one corner, the same flat polygon).
     /// </summary>
-    private static Mesh Prism(float radius, float height, int sides)
+    private static Mesh Prism(int sides)
     {
-        float hy = height * 0.5f;
         var v = new Vector3[sides * 4];
         var n = new Vector3[sides * 4];
         var idx = new List<int>(sides * 12);
@@ -340,8 +352,8 @@ internal sealed class MeshMerge(string name)
             float t = 2f * MathF.PI * s / sides;
             var outward = new Vector3(MathF.Cos(t), 0f, MathF.Sin(t));
             // Side: bottom and top of each edge; ends: the same corners facing up and down.
-            v[2 * s] = outward * radius - new Vector3(0f, hy, 0f);
-            v[2 * s + 1] = outward * radius + new Vector3(0f, hy, 0f);
+            v[2 * s] = outward - new Vector3(0f, 0.5f, 0f);
+            v[2 * s + 1] = outward + new Vector3(0f, 0.5f, 0f);
             n[2 * s] = n[2 * s + 1] = outward;
             v[2 * sides + s] = v[2 * s + 1];
             n[2 * sides + s] = MathUtil.Up;
@@ -361,17 +373,37 @@ internal sealed class MeshMerge(string name)
         return new Mesh("Prism") { Vertices = v, Normals = n, Indices = [.. idx] };
     }
 
-    private void Add(Mesh mesh, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color, Func<Vector3, bool>? keeps = null)
+    /// <summary>The shape with, for each vertex, the first vertex at the same point with the same normal (within a few micrometres).</summary>
+    private static UnitShape Welded(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals!;
+        var canonical = new int[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            canonical[i] = i;
+            for (int j = 0; j < i; j++)
+            {
+                if (Vector3.DistanceSquared(v[i], v[j]) < 1e-10f && Vector3.DistanceSquared(n[i], n[j]) < 1e-10f)
+                {
+                    canonical[i] = j;
+                    break;
+                }
+            }
+        }
+        return new UnitShape(mesh, canonical);
+    }
+
+    private void Add(Mesh mesh, int[]? canonical, Func<Vector3, Vector3> place, Func<Vector3, Vector3> turn, Color color, Func<Vector3, bool>? keeps = null)
     {
         var source = mesh.Vertices;
         var sourceNormals = mesh.Normals!;
         int firstVertex = vertices.Count, firstIndex = indices.Count;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        // Where each kept vertex landed; -1 for those of a left-out face. Copies of one corner (a
-        // sphere's poles and seam) become one vertex: the same point, normal and colour.
+        // Where each kept vertex landed; -1 for those of a left-out face. Copies of one corner
+        // become one vertex: the same point, normal and colour.
         var at = new int[source.Length];
-        welded.Clear();
         for (int i = 0; i < source.Length; i++)
         {
             if (keeps != null && !keeps(sourceNormals[i]))
@@ -379,14 +411,12 @@ internal sealed class MeshMerge(string name)
                 at[i] = -1;
                 continue;
             }
-            var corner = (Snap(source[i]), Snap(sourceNormals[i]));
-            if (welded.TryGetValue(corner, out int same))
+            if (canonical != null && canonical[i] < i)
             {
-                at[i] = same;
+                at[i] = at[canonical[i]];
                 continue;
             }
             at[i] = vertices.Count;
-            welded.Add(corner, at[i]);
             var placed = place(source[i]);
             vertices.Add(placed);
             normals.Add(turn(sourceNormals[i]));
@@ -404,75 +434,92 @@ internal sealed class MeshMerge(string name)
             indices.Add(b);
             indices.Add(c);
         }
-        if (indices.Count > firstIndex) pieces.Add(new Piece(firstVertex, vertices.Count - firstVertex, firstIndex, indices.Count - firstIndex, (min + max) * 0.5f));
+        if (indices.Count == firstIndex) return;
+        shapeVertices.Add(firstVertex);
+        shapeIndices.Add(firstIndex);
+        shapeCentres.Add((min + max) * 0.5f);
     }
-
-    // A sphere's poles come out of the sine a hair apart; within a few micrometres is the same corner.
-    private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X * 65536f), MathF.Round(v.Y * 65536f), MathF.Round(v.Z * 65536f));
 
     public void AddTo(Scene scene, GameObject parent, Material material)
     {
-        var groups = new List<List<Piece>>();
-        Gather([.. pieces], groups);
+        int count = shapeCentres.Count;
+        if (count == 0) return;
+        // Shape k spans vertices [vertexStart[k], vertexStart[k + 1]) and likewise for indices.
+        var vertexStart = new int[count + 1];
+        var indexStart = new int[count + 1];
+        shapeVertices.CopyTo(vertexStart);
+        shapeIndices.CopyTo(indexStart);
+        vertexStart[count] = vertices.Count;
+        indexStart[count] = indices.Count;
+        var order = new int[count];
+        for (int k = 0; k < count; k++) order[k] = k;
+        var groups = new List<(int Start, int Count)>();
+        Gather(order, 0, count, new float[count], indexStart, groups);
         for (int g = 0; g < groups.Count; g++)
         {
-            var mesh = Build(groups[g]);
+            var (start, length) = groups[g];
+            // In the order they were added, as the single mesh used to hold them.
+            Array.Sort(order, start, length);
+            var mesh = Build(order.AsSpan(start, length), vertexStart, indexStart);
             scene.CreateObject(groups.Count == 1 ? name : $"{name} {g + 1}", parent.Transform).AddMesh(mesh, material);
         }
     }
 
     /// <summary>
-    /// Splits the shapes into neighbourhoods of at most about <see cref="ClusterTriangles"/>
-    /// triangles: across the wider spread of their middles, at the half of their triangles.
+    /// Splits the shapes order[start..start+count] into neighbourhoods of at most about
+    /// <see cref="ClusterTriangles"/> triangles: across the wider spread of their middles, at the
+    /// half of their triangles. Sorts by plain number arrays, so the same shapes always split the same way.
     /// </summary>
-    private static void Gather(List<Piece> group, List<List<Piece>> into)
+    private void Gather(int[] order, int start, int count, float[] keys, int[] indexStart, List<(int Start, int Count)> into)
     {
+        int Triangles(int shape) => (indexStart[shape + 1] - indexStart[shape]) / 3;
         int triangles = 0;
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var p in group)
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
+        for (int i = start; i < start + count; i++)
         {
-            triangles += p.Triangles;
-            min = Vector2.Min(min, new Vector2(p.Centre.X, p.Centre.Z));
-            max = Vector2.Max(max, new Vector2(p.Centre.X, p.Centre.Z));
+            var c = shapeCentres[order[i]];
+            triangles += Triangles(order[i]);
+            minX = MathF.Min(minX, c.X);
+            maxX = MathF.Max(maxX, c.X);
+            minZ = MathF.Min(minZ, c.Z);
+            maxZ = MathF.Max(maxZ, c.Z);
         }
-        if (group.Count == 0) return;
-        if (triangles <= ClusterTriangles || group.Count == 1)
+        if (triangles <= ClusterTriangles || count == 1)
         {
-            into.Add(group);
+            into.Add((start, count));
             return;
         }
-        bool alongX = max.X - min.X >= max.Y - min.Y;
-        // The order the shapes were added breaks ties, so a level always splits the same way.
-        group.Sort((a, b) =>
-        {
-            int byPlace = alongX ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Z.CompareTo(b.Centre.Z);
-            return byPlace != 0 ? byPlace : a.FirstVertex.CompareTo(b.FirstVertex);
-        });
-        int half = 0, cut = 0;
-        while (cut < group.Count - 1 && 2 * (half + group[cut].Triangles) <= triangles) half += group[cut++].Triangles;
-        cut = Math.Max(cut, 1);
-        Gather(group[..cut], into);
-        Gather(group[cut..], into);
+        bool alongX = maxX - minX >= maxZ - minZ;
+        for (int i = start; i < start + count; i++) keys[i] = alongX ? shapeCentres[order[i]].X : shapeCentres[order[i]].Z;
+        Array.Sort(keys, order, start, count);
+        int half = 0, cut = start;
+        while (cut < start + count - 1 && 2 * (half + Triangles(order[cut])) <= triangles) half += Triangles(order[cut++]);
+        cut = Math.Max(cut, start + 1);
+        Gather(order, start, cut - start, keys, indexStart, into);
+        Gather(order, cut, start + count - cut, keys, indexStart, into);
     }
 
-    private Mesh Build(List<Piece> group)
+    private Mesh Build(ReadOnlySpan<int> shapes, int[] vertexStart, int[] indexStart)
     {
-        // In the order they were added, as the single mesh used to hold them.
-        group.Sort((a, b) => a.FirstVertex.CompareTo(b.FirstVertex));
-        int vertexCount = group.Sum(p => p.VertexCount), indexCount = group.Sum(p => p.IndexCount);
+        int vertexCount = 0, indexCount = 0;
+        foreach (int k in shapes)
+        {
+            vertexCount += vertexStart[k + 1] - vertexStart[k];
+            indexCount += indexStart[k + 1] - indexStart[k];
+        }
         var v = new Vector3[vertexCount];
         var n = new Vector3[vertexCount];
         var c = new Color[vertexCount];
         var idx = new int[indexCount];
         int vi = 0, ii = 0;
-        foreach (var p in group)
+        foreach (int k in shapes)
         {
-            vertices.CopyTo(p.FirstVertex, v, vi, p.VertexCount);
-            normals.CopyTo(p.FirstVertex, n, vi, p.VertexCount);
-            colors.CopyTo(p.FirstVertex, c, vi, p.VertexCount);
-            for (int k = 0; k < p.IndexCount; k++) idx[ii++] = indices[p.FirstIndex + k] - p.FirstVertex + vi;
-            vi += p.VertexCount;
+            int first = vertexStart[k], length = vertexStart[k + 1] - first;
+            vertices.CopyTo(first, v, vi, length);
+            normals.CopyTo(first, n, vi, length);
+            colors.CopyTo(first, c, vi, length);
+            for (int i = indexStart[k]; i < indexStart[k + 1]; i++) idx[ii++] = indices[i] - first + vi;
+            vi += length;
         }
         var mesh = new Mesh(name) { Vertices = v, Normals = n, Colors = c, Indices = idx, DrawWhole = true };
         mesh.RecalculateBounds();
