@@ -68,6 +68,13 @@ public sealed partial class PhysicsWorld
             ContactsOf(body.Body).EnsureCapacity(Math.Min(shapes * ContactsPerStaticBodyPerMover, movers * ContactsPerStaticBodyPerMover));
         }
 
+        // The shapes found under each car's wheels, made here rather than in the car's first step.
+        foreach (var wheel in wheels)
+        {
+            if (FindRigidbodyFor(wheel.Transform)?.Body is { } wheeled) wheeled.Ground ??= new GroundCandidates();
+        }
+        groundMovers.EnsureCapacity(movers);
+
         int islandRoom = Math.Min(movers, MaxReservedIslandBodies);
         foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(islandRoom);
         foreach (var island in IslandPoolOf(world)) BodiesOf(island).EnsureCapacity(islandRoom);

@@ -292,6 +292,7 @@ public sealed partial class PhysicsWorld
     internal void AddWheel(WheelCollider wheel)
     {
         if (!wheels.Contains(wheel)) wheels.Add(wheel);
+        roomWanted = true;
     }
 
     internal void RemoveWheel(WheelCollider wheel)
