@@ -6,8 +6,8 @@ namespace Stuntline.Content.Vehicles;
 
 /// <summary>
 /// Collects flat-shaded triangles for the car models: lofts through cross-section rings, bevelled
-/// boxes and wheel discs. Every face gets its own vertices so edges stay crisp; vertex colours let one
-/// textured material still darken sills and undersides.
+/// boxes and wheel discs. Faces that meet at an angle keep their own vertices so edges stay crisp;
+/// vertex colours let one textured material still darken sills and undersides.
 /// </summary>
 public sealed class ShapeBuilder
 {
@@ -241,15 +241,39 @@ public sealed class ShapeBuilder
         }
     }
 
+    /// <summary>
+    /// The collected triangles as one mesh. Corners that agree in every attribute (where faces of one
+    /// plane meet, such as a cap's fan or a flat side split in two) become one vertex, so the car is
+    /// shaded exactly as before with fewer vertices to transform each frame.
+    /// </summary>
     public Mesh ToMesh(string name)
     {
+        var shared = new Dictionary<(Vector3, Vector3, Vector2, Color), int>(vertices.Count);
+        var remap = new int[vertices.Count];
+        var outVertices = new List<Vector3>(vertices.Count);
+        var outNormals = new List<Vector3>(vertices.Count);
+        var outUvs = new List<Vector2>(vertices.Count);
+        var outColors = new List<Color>(vertices.Count);
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            var key = (vertices[i], normals[i], uvs[i], colors[i]);
+            if (!shared.TryGetValue(key, out int at))
+            {
+                shared[key] = at = outVertices.Count;
+                outVertices.Add(vertices[i]);
+                outNormals.Add(normals[i]);
+                outUvs.Add(uvs[i]);
+                outColors.Add(colors[i]);
+            }
+            remap[i] = at;
+        }
         var mesh = new Mesh(name)
         {
-            Vertices = [.. vertices],
-            Normals = [.. normals],
-            Uvs = [.. uvs],
-            Colors = [.. colors],
-            Indices = [.. indices],
+            Vertices = [.. outVertices],
+            Normals = [.. outNormals],
+            Uvs = [.. outUvs],
+            Colors = [.. outColors],
+            Indices = [.. indices.Select(i => remap[i])],
         };
         mesh.Validate();
         return mesh;
