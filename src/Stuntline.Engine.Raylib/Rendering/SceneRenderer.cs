@@ -418,8 +418,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (TransparentQueue(r.DrawMaterials) is { } queue) transparent.Add((r, queue, Vector3.DistanceSquared(bounds.Center, eye)));
             Gather(r, drawn, m, bounds, eye, transparentPass: false);
         }
-        // Grouped by shader and texture, each group near to far: the depth test still spares much of
-        // what nearer surfaces cover, and the driver validates far fewer changes of state.
+        // Near to far by bands of distance, grouped by shader and texture within a band: the depth
+        // test spares what nearer surfaces cover, and the driver validates fewer changes of state.
         surfaceDraws.SortForFewestChanges();
         DrawSurfaces();
     }

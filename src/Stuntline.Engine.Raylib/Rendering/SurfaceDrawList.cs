@@ -28,11 +28,11 @@ internal struct SurfaceDraw
 }
 
 /// <summary>
-/// The surface draws of a frame's pass. Opaque draws are put in an order that changes the shader
-/// and the texture as seldom as possible: on a software renderer each change of program or texture
-/// makes the driver validate its state again on the main thread, which costs more than the pixels a
-/// strict near-to-far order spares (the rasteriser's threads are mostly idle). Within a shader and
-/// texture the order stays near to far. Main thread; the arrays are reused from frame to frame.
+/// The surface draws of a frame's pass. Opaque draws go near to far in bands of distance, each
+/// doubling the one before, so the depth test still spares the pixels nearer surfaces cover; within
+/// a band they are grouped by shader and texture, since on a software renderer each change of
+/// program or texture makes the driver validate its state again on the main thread. Main thread;
+/// the arrays are reused from frame to frame.
 /// </summary>
 internal sealed class SurfaceDrawList
 {
@@ -59,23 +59,40 @@ internal sealed class SurfaceDrawList
         draws[Count++] = draw;
     }
 
-    /// <summary>Groups the draws by shader variant, then by texture, each group near to far.</summary>
+    /// <summary>Orders the draws by distance band, then shader variant, then texture, each group near to far.</summary>
     public void SortForFewestChanges()
     {
         for (int i = 0; i < Count; i++) keys[i] = OrderKey(draws[i]);
         Array.Sort(keys, draws, 0, Count);
     }
 
+    /// <summary>Draws nearer than this many metres form the first distance band; each band after it reaches twice as far.</summary>
+    public const float NearestBandMetres = 16f;
+
+    /// <summary>The number of distance bands; the last takes everything beyond the others.</summary>
+    public const int Bands = 8;
+
     /// <summary>
-    /// The variant in the top 7 bits, then whether faces are culled, the texture in the next 24 bits
-    /// and the distance in the low 32: a non-negative float's bits sort as its value does.
+    /// The distance band in the top 3 bits, then the variant in 7, whether faces are culled, the
+    /// texture in the next 20 bits and the distance in the low 32: a non-negative float's bits sort
+    /// as its value does.
     /// </summary>
     internal static ulong OrderKey(in SurfaceDraw d)
     {
+        float squared = float.IsNaN(d.Distance) ? float.MaxValue : MathF.Max(0f, d.Distance);
+        ulong band = (ulong)Band(MathF.Sqrt(squared));
         ulong variant = (ulong)d.Features & 0x7F;
         ulong twoSided = d.Material.DoubleSided ? 1UL : 0UL;
-        ulong texture = d.Texture & 0xFF_FFFF;
-        uint distance = BitConverter.SingleToUInt32Bits(float.IsNaN(d.Distance) ? float.MaxValue : MathF.Max(0f, d.Distance));
-        return variant << 57 | twoSided << 56 | texture << 32 | distance;
+        ulong texture = d.Texture & 0xF_FFFF;
+        uint distance = BitConverter.SingleToUInt32Bits(squared);
+        return band << 61 | variant << 54 | twoSided << 53 | texture << 32 | distance;
+    }
+
+    /// <summary>0 nearer than <see cref="NearestBandMetres"/>, then one more for each doubling of the distance, at most <see cref="Bands"/> - 1.</summary>
+    internal static int Band(float metres)
+    {
+        if (!(metres >= NearestBandMetres)) return 0;
+        float doublings = MathF.Floor(MathF.Log2(metres / NearestBandMetres));
+        return doublings >= Bands - 2 ? Bands - 1 : 1 + (int)doublings;
     }
 }

@@ -19,27 +19,42 @@ public class SurfaceDrawListTests
     };
 
     [Fact]
-    public void Opaque_draws_group_by_shader_then_culling_then_texture_and_run_near_to_far_within_a_group()
+    public void Opaque_draws_go_near_to_far_by_bands_and_group_by_shader_then_culling_then_texture_within_a_band()
     {
         const SurfaceFeatures road = SurfaceFeatures.Lit | SurfaceFeatures.Fog | SurfaceFeatures.VertexLight;
         const SurfaceFeatures scenery = SurfaceFeatures.Fog | SurfaceFeatures.Untextured;
         var list = new SurfaceDrawList();
-        list.Add(Draw("a", scenery, 0, 1f));
-        list.Add(Draw("b", road, 7, 300f));
-        list.Add(Draw("c", road, 3, 900f));
-        list.Add(Draw("d", road, 3, 20f));
+        // Squared distances: a and g are under 16 m (the first band), the rest from 20 m to 40 m
+        // (the second), but e, whose distance is unknown, goes last.
+        list.Add(Draw("a", scenery, 0, 10f * 10f));
+        list.Add(Draw("b", road, 7, 30f * 30f));
+        list.Add(Draw("c", road, 3, 31f * 31f));
+        list.Add(Draw("d", road, 3, 20f * 20f));
         list.Add(Draw("e", scenery, 0, float.NaN));
-        list.Add(Draw("f", road, 3, 5f, TwoSided));
-        list.Add(Draw("g", scenery, 0, 0.5f));
-        list.Add(Draw("h", road, 7, 40f));
+        list.Add(Draw("f", road, 3, 25f * 25f, TwoSided));
+        list.Add(Draw("g", road, 7, 5f * 5f));
+        list.Add(Draw("h", scenery, 0, 22f * 22f));
 
         list.SortForFewestChanges();
 
         var order = string.Concat(Enumerable.Range(0, list.Count).Select(i => (char)list[i].VertexCount));
-        // Road (3 near, 3 far, then 7), its two-sided draw after the culled ones, then the scenery
-        // near to far with the unknown distance last.
-        Assert.Equal("dchbfgae", order);
+        // Near band: the road before the scenery whatever their distance. Second band: the road's
+        // culled draws (texture 3 near to far, then 7), its two-sided one, then the scenery.
+        Assert.Equal("gadcbfhe", order);
     }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(15.9f, 0)]
+    [InlineData(16f, 1)]
+    [InlineData(31.9f, 1)]
+    [InlineData(32f, 2)]
+    [InlineData(1000f, 6)]
+    [InlineData(5000f, 7)]
+    [InlineData(float.PositiveInfinity, 7)]
+    [InlineData(float.NaN, 0)]
+    public void Each_band_reaches_twice_as_far_as_the_one_before(float metres, int band) =>
+        Assert.Equal(band, SurfaceDrawList.Band(metres));
 
     [Fact]
     public void The_list_grows_past_its_first_size_and_starts_empty_again_after_clearing()
