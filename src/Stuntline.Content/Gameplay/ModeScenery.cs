@@ -27,7 +27,7 @@ public static class ModeScenery
         Ground(scene, track, "Valley Ground", ground, valley);
 
         var random = new Random(7 + track.Geometry.Level.Index);
-        var town = new MeshMerge("Town");
+        var town = new MeshMerge("Town", CameraReach(track.Geometry));
         var clear = new RoadClearance(track.Geometry, 26f);
         Color[] walls = [new(0.72f, 0.74f, 0.78f), new(0.55f, 0.6f, 0.68f), new(0.8f, 0.76f, 0.68f), new(0.42f, 0.47f, 0.55f)];
         foreach (var spot in Ring(track.Geometry, random, 70, 60f, 420f))
@@ -57,7 +57,7 @@ public static class ModeScenery
         Ground(scene, track, "Desert Floor", ground, desert);
 
         var random = new Random(11 + track.Geometry.Level.Index);
-        var rocks = new MeshMerge("Mesas");
+        var rocks = new MeshMerge("Mesas", CameraReach(track.Geometry));
         var clear = new RoadClearance(track.Geometry, 30f);
         Color[] strata = [new(0.72f, 0.36f, 0.2f), new(0.8f, 0.5f, 0.3f), new(0.62f, 0.3f, 0.18f), new(0.86f, 0.62f, 0.42f)];
         float top = track.Geometry.BoundsMax.Y;
@@ -97,7 +97,7 @@ public static class ModeScenery
         var geometry = track.Geometry;
         float sea = geometry.BoundsMin.Y - TrackVolumes.DeadZoneDrop - TrackVolumes.DeadZoneThickness - 20f;
         var random = new Random(5 + geometry.Level.Index);
-        var puffs = new MeshMerge("Clouds");
+        var puffs = new MeshMerge("Clouds", CameraReach(geometry));
         var centre = (geometry.BoundsMin + geometry.BoundsMax) / 2f;
         float extent = MathF.Max(geometry.BoundsMax.X - geometry.BoundsMin.X, geometry.BoundsMax.Z - geometry.BoundsMin.Z) / 2f + 900f;
         // The sea: wide flat puffs in overlapping rows.
@@ -139,6 +139,13 @@ public static class ModeScenery
         cloud ??= new Material("Cloud") { Color = new Color(1.08f, 1.08f, 1.1f) };
         puffs.AddTo(scene, track.Root, cloud);
     }
+
+    /// <summary>Farther than any camera of a level ever goes from its track: a chase camera behind a car that flew off a jump, the start and finish shots.</summary>
+    public const float CameraReachMetres = 200f;
+
+    /// <summary>A box every camera of the level stays inside.</summary>
+    private static Bounds CameraReach(TrackGeometry track) =>
+        Bounds.FromMinMax(track.BoundsMin - new Vector3(CameraReachMetres), track.BoundsMax + new Vector3(CameraReachMetres));
 
     // Far enough below the dead zone that a falling car is caught before it could touch the ground.
     private static float GroundLevel(TrackSceneObjects track)
@@ -272,9 +279,10 @@ internal enum HiddenFaces
 /// <summary>
 /// Collects boxes, cylinders and ellipsoids coloured per vertex and hands them to the scene as a few
 /// meshes of one material, each gathered from one neighbourhood so the renderer can leave out
-/// those off screen, and each drawn in one go.
+/// those off screen, and each drawn in one go. Given where the cameras stay, it leaves out the
+/// faces that turn their backs to all of it: every frame would cull them, after transforming them.
 /// </summary>
-internal sealed class MeshMerge(string name)
+internal sealed class MeshMerge(string name, Bounds? seenFrom = null)
 {
     /// <summary>
     /// About how many triangles one neighbourhood holds: enough that a draw's own cost stays small
@@ -398,46 +406,68 @@ internal sealed class MeshMerge(string name)
     {
         var source = mesh.Vertices;
         var sourceNormals = mesh.Normals!;
+        int n = source.Length;
+        // Each source vertex stands for its first copy at the same corner (a sphere's poles and
+        // seam), or for nothing (-1) on a face left out.
+        var corner = new int[n];
+        var placed = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            if (keeps != null && !keeps(sourceNormals[i])) corner[i] = -1;
+            else if (canonical != null && canonical[i] < i) corner[i] = corner[canonical[i]];
+            else
+            {
+                corner[i] = i;
+                placed[i] = place(source[i]);
+            }
+        }
+        var sourceIndices = mesh.Indices;
+        var kept = new List<int>(sourceIndices.Length);
+        for (int t = 0; t + 2 < sourceIndices.Length; t += 3)
+        {
+            int a = corner[sourceIndices[t]], b = corner[sourceIndices[t + 1]], c = corner[sourceIndices[t + 2]];
+            // Left out, or a sliver at a pole that covers nothing.
+            if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
+            if (seenFrom is { } cameras && FacesAway(placed[a], Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]), cameras)) continue;
+            kept.Add(a);
+            kept.Add(b);
+            kept.Add(c);
+        }
+        if (kept.Count == 0) return;
         int firstVertex = vertices.Count, firstIndex = indices.Count;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        // Where each kept vertex landed; -1 for those of a left-out face. Copies of one corner
-        // become one vertex: the same point, normal and colour.
-        var at = new int[source.Length];
-        for (int i = 0; i < source.Length; i++)
+        // Where each corner a kept face uses landed, in the shape's own order.
+        var at = new int[n];
+        Array.Fill(at, -1);
+        foreach (int k in kept) at[k] = 0;
+        for (int i = 0; i < n; i++)
         {
-            if (keeps != null && !keeps(sourceNormals[i]))
-            {
-                at[i] = -1;
-                continue;
-            }
-            if (canonical != null && canonical[i] < i)
-            {
-                at[i] = at[canonical[i]];
-                continue;
-            }
+            if (at[i] < 0) continue;
             at[i] = vertices.Count;
-            var placed = place(source[i]);
-            vertices.Add(placed);
+            vertices.Add(placed[i]);
             normals.Add(turn(sourceNormals[i]));
             colors.Add(color);
-            min = Vector3.Min(min, placed);
-            max = Vector3.Max(max, placed);
+            min = Vector3.Min(min, placed[i]);
+            max = Vector3.Max(max, placed[i]);
         }
-        var sourceIndices = mesh.Indices;
-        for (int t = 0; t + 2 < sourceIndices.Length; t += 3)
-        {
-            int a = at[sourceIndices[t]], b = at[sourceIndices[t + 1]], c = at[sourceIndices[t + 2]];
-            // Left out, or a sliver at a pole that covers nothing.
-            if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
-            indices.Add(a);
-            indices.Add(b);
-            indices.Add(c);
-        }
-        if (indices.Count == firstIndex) return;
+        foreach (int k in kept) indices.Add(at[k]);
         shapeVertices.Add(firstVertex);
         shapeIndices.Add(firstIndex);
         shapeCentres.Add((min + max) * 0.5f);
+    }
+
+    /// <summary>
+    /// Whether a face through <paramref name="point"/> with outward normal <paramref name="face"/>
+    /// has every point of <paramref name="cameras"/> behind its plane, so no camera there ever sees its front.
+    /// </summary>
+    internal static bool FacesAway(Vector3 point, Vector3 face, Bounds cameras)
+    {
+        // The farthest the box reaches out along the normal, against the face's own plane.
+        var lo = cameras.Min;
+        var hi = cameras.Max;
+        float reach = (face.X > 0f ? hi.X : lo.X) * face.X + (face.Y > 0f ? hi.Y : lo.Y) * face.Y + (face.Z > 0f ? hi.Z : lo.Z) * face.Z;
+        return reach < Vector3.Dot(point, face) - 1e-3f * face.Length();
     }
 
     public void AddTo(Scene scene, GameObject parent, Material material)

@@ -93,4 +93,32 @@ public class SceneryMergeTests
         // Each mesa a nine-sided prism on the ground (18 side and 7 top triangles), each boulder a box without its bottom (10).
         Assert.Equal(160 * (18 + 7 + 10), triangles);
     }
+
+    [Fact]
+    public void Faces_that_turn_their_backs_to_every_camera_are_left_out_and_no_other()
+    {
+        var (scene, root) = Stage();
+        // The cameras stay within 10 m of the origin; one box stands among them, one 100 m out along X.
+        var merge = new MeshMerge("Town", Bounds.FromMinMax(new Vector3(-10f), new Vector3(10f)));
+        merge.Box(Vector3.Zero, new Vector3(4f), Rock);
+        merge.Box(new Vector3(100f, 0f, 0f), new Vector3(4f), Rock);
+        merge.AddTo(scene, root, new Material("Scenery"));
+
+        var mesh = Assert.Single(Merged(root));
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var far = new List<Vector3>();
+        int near = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var middle = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            if (middle.X < 50f) near++;
+            else far.Add(Vector3.Normalize(Vector3.Cross(v[idx[t + 1]] - v[idx[t]], v[idx[t + 2]] - v[idx[t]])));
+        }
+        Assert.Equal(12, near);
+        // Only the far box's side facing away (+X) goes: the cameras see its top, bottom and flanks at a slant.
+        Assert.Equal(10, far.Count);
+        Assert.DoesNotContain(far, n => n.X > 0.99f);
+        Assert.Equal(24 + 20, mesh.VertexCount);
+    }
 }
