@@ -46,6 +46,21 @@ public sealed class ShapeBuilder
         else indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
     }
 
+    /// <summary>A face of corners a, b, c, d whose normals are given per corner; it faces the way they point.</summary>
+    private void SmoothQuad(Vector3[] corners, Vector3[] cornerNormals, Vector2[] cornerUvs, Color color)
+    {
+        var n = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]) + Vector3.Cross(corners[2] - corners[0], corners[3] - corners[0]);
+        if (n.LengthSquared() < 1e-14f) return;
+        bool flip = Vector3.Dot(n, cornerNormals[0] + cornerNormals[1] + cornerNormals[2] + cornerNormals[3]) < 0f;
+        int i = vertices.Count;
+        vertices.AddRange(corners);
+        normals.AddRange(cornerNormals);
+        uvs.AddRange(cornerUvs);
+        colors.AddRange([color, color, color, color]);
+        if (flip) indices.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
+        else indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+    }
+
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Color color, Vector3 inside)
     {
         var n = Vector3.Cross(b - a, c - a);
@@ -203,8 +218,12 @@ public sealed class ShapeBuilder
         }
     }
 
-    /// <summary>A wheel-like drum along X: <paramref name="sides"/> flat faces, capped.</summary>
-    public void Drum(Vector3 centre, float radius, float width, int sides, Color? color = null, float innerRadius = 0f)
+    /// <summary>
+    /// A wheel-like drum along X: <paramref name="sides"/> faces round it, capped. <paramref name="wall"/>
+    /// says how its round wall is made: flat faces, one smooth surface, or none at all (for a drum
+    /// whose wall lies inside another part and is never seen).
+    /// </summary>
+    public void Drum(Vector3 centre, float radius, float width, int sides, Color? color = null, float innerRadius = 0f, DrumWall wall = DrumWall.Flat)
     {
         var tint = color ?? Color.White;
         float hx = width * 0.5f;
@@ -222,7 +241,14 @@ public sealed class ShapeBuilder
             var c = centre + ring[k] + new Vector3(hx, 0, 0);
             var d = centre + ring[i] + new Vector3(hx, 0, 0);
             float u0 = (float)i / sides, u1 = (float)(i + 1) / sides;
-            Quad(a, b, c, d, new(u0, 0), new(u1, 0), new(u1, 1), new(u0, 1), tint, tint, tint, tint, centre);
+            if (wall == DrumWall.Flat) Quad(a, b, c, d, new(u0, 0), new(u1, 0), new(u1, 1), new(u0, 1), tint, tint, tint, tint, centre);
+            else if (wall == DrumWall.Smooth)
+            {
+                // Each corner takes the normal of the round wall there, so neighbouring faces share it.
+                var ni = Vector3.Normalize(ring[i]);
+                var nk = Vector3.Normalize(ring[k]);
+                SmoothQuad([a, b, c, d], [ni, nk, nk, ni], [new(u0, 0), new(u1, 0), new(u1, 1), new(u0, 1)], tint);
+            }
             foreach (float sx in new[] { -hx, hx })
             {
                 var face = centre + new Vector3(sx, 0, 0);
@@ -243,29 +269,36 @@ public sealed class ShapeBuilder
 
     /// <summary>
     /// The collected triangles as one mesh. Corners that agree in every attribute (where faces of one
-    /// plane meet, such as a cap's fan or a flat side split in two) become one vertex, so the car is
+    /// plane meet, such as a cap's fan or a flat side split in two) become one vertex, and triangles
+    /// with two corners on one point (where a bevel runs out to nothing) are left out: the car is
     /// shaded exactly as before with fewer vertices to transform each frame.
     /// </summary>
     public Mesh ToMesh(string name)
     {
         var shared = new Dictionary<(Vector3, Vector3, Vector2, Color), int>(vertices.Count);
-        var remap = new int[vertices.Count];
         var outVertices = new List<Vector3>(vertices.Count);
         var outNormals = new List<Vector3>(vertices.Count);
         var outUvs = new List<Vector2>(vertices.Count);
         var outColors = new List<Color>(vertices.Count);
-        for (int i = 0; i < vertices.Count; i++)
+        var outIndices = new List<int>(indices.Count);
+        for (int t = 0; t < indices.Count; t += 3)
         {
-            var key = (vertices[i], normals[i], uvs[i], colors[i]);
-            if (!shared.TryGetValue(key, out int at))
+            var (a, b, c) = (vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]]);
+            if (a == b || b == c || c == a) continue;
+            for (int corner = 0; corner < 3; corner++)
             {
-                shared[key] = at = outVertices.Count;
-                outVertices.Add(vertices[i]);
-                outNormals.Add(normals[i]);
-                outUvs.Add(uvs[i]);
-                outColors.Add(colors[i]);
+                int i = indices[t + corner];
+                var key = (vertices[i], normals[i], uvs[i], colors[i]);
+                if (!shared.TryGetValue(key, out int at))
+                {
+                    shared[key] = at = outVertices.Count;
+                    outVertices.Add(vertices[i]);
+                    outNormals.Add(normals[i]);
+                    outUvs.Add(uvs[i]);
+                    outColors.Add(colors[i]);
+                }
+                outIndices.Add(at);
             }
-            remap[i] = at;
         }
         var mesh = new Mesh(name)
         {
@@ -273,7 +306,7 @@ public sealed class ShapeBuilder
             Normals = [.. outNormals],
             Uvs = [.. outUvs],
             Colors = [.. outColors],
-            Indices = [.. indices.Select(i => remap[i])],
+            Indices = [.. outIndices],
         };
         mesh.Validate();
         return mesh;
@@ -299,4 +332,17 @@ public sealed class ShapeBuilder
         if (total > 0f) for (int j = 0; j < u.Length; j++) u[j] /= total;
         return u;
     }
+}
+
+/// <summary>How <see cref="ShapeBuilder.Drum"/> makes a drum's round wall.</summary>
+public enum DrumWall
+{
+    /// <summary>Flat faces with crisp edges between them.</summary>
+    Flat,
+
+    /// <summary>One smoothly shaded surface: faces share their corners' vertices.</summary>
+    Smooth,
+
+    /// <summary>No wall: the drum's wall is hidden inside another part.</summary>
+    None,
 }

@@ -301,9 +301,10 @@ public static class VehicleModelBuilder
     private static Mesh TyreMesh(VehicleDesign d, int sides, bool shoulder)
     {
         var b = new ShapeBuilder();
-        b.Drum(Vector3.Zero, d.WheelRadius, d.WheelWidth, sides, null, d.WheelRadius * 0.7f);
+        // The tread is rubber, nearly black: shaded smooth it looks as the faceted one did, on half the vertices.
+        b.Drum(Vector3.Zero, d.WheelRadius, d.WheelWidth, sides, null, d.WheelRadius * 0.7f, DrumWall.Smooth);
         // A rounded shoulder: a slightly narrower, smaller drum inside the tread.
-        if (shoulder) b.Drum(Vector3.Zero, d.WheelRadius - 0.02f, d.WheelWidth + 2f * ShoulderStandOut, sides, null, d.WheelRadius * 0.7f);
+        if (shoulder) b.Drum(Vector3.Zero, d.WheelRadius - 0.02f, d.WheelWidth + 2f * ShoulderStandOut, sides, null, d.WheelRadius * 0.7f, DrumWall.Smooth);
         return b.ToMesh(d.Name + (shoulder ? " Tyre" : " Tyre (Coarse)"));
     }
 
@@ -312,17 +313,36 @@ public static class VehicleModelBuilder
         var b = new ShapeBuilder();
         float r = d.WheelRadius * 0.7f;
         float face = d.WheelWidth * 0.5f;
-        // Recessed barrel with a dark centre, five spokes and a hub on the outer face (+X).
-        b.Drum(new(-0.02f, 0f, 0f), r, d.WheelWidth - 0.04f, sides, new Color(0.35f, 0.35f, 0.37f));
-        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, sides, null, r - 0.03f);
+        // Recessed barrel with a dark centre, five spokes and a hub on the outer face (+X). The barrel
+        // and the face ring reach no further out than the tyre's bore and stay within its width, so
+        // the tyre hides their round walls from every side.
+        b.Drum(new(-0.02f, 0f, 0f), r, d.WheelWidth - 0.04f, sides, new Color(0.35f, 0.35f, 0.37f), wall: DrumWall.None);
+        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, sides, null, r - 0.03f, wall: DrumWall.None);
         for (int i = 0; i < 5; i++)
         {
             float a = 2f * MathF.PI * i / 5f;
             var dir = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
             var across = new Vector3(0f, -MathF.Sin(a), MathF.Cos(a));
-            b.OrientedBox(new Vector3(face - 0.03f, 0f, 0f) + dir * (r * 0.5f), Vector3.UnitX, dir, across, new(0.02f, r * 0.5f, 0.03f));
+            Spoke(b, new Vector3(face - 0.03f, 0f, 0f) + dir * (r * 0.5f), dir, across, new(0.02f, r * 0.5f, 0.03f));
         }
         b.Drum(new(face - 0.02f, 0f, 0f), 0.06f, 0.05f, sides / 2);
         return b.ToMesh(d.Name + (sides == WheelSides ? " Rim" : " Rim (Coarse)"));
+    }
+
+    /// <summary>
+    /// A spoke: a bar from the hub to the barrel, of which only the front and the two long sides are
+    /// made. Its back sinks into the barrel's face, its ends into the hub and the tyre's bore.
+    /// </summary>
+    private static void Spoke(ShapeBuilder b, Vector3 centre, Vector3 along, Vector3 across, Vector3 halfSize)
+    {
+        var ax = Vector3.UnitX * halfSize.X;
+        var ay = along * halfSize.Y;
+        var az = across * halfSize.Z;
+        Vector3 P(int i, int j, int k) => centre + ax * i + ay * j + az * k;
+        void Face(Vector3 p, Vector3 q, Vector3 r, Vector3 s) =>
+            b.Quad(p, q, r, s, new(0, 0), new(1, 0), new(1, 1), new(0, 1), Color.White, Color.White, Color.White, Color.White, centre);
+        Face(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1));
+        Face(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));
+        Face(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1));
     }
 }
