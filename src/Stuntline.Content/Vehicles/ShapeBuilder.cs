@@ -26,6 +26,12 @@ public sealed class ShapeBuilder
     public bool PlainBoxes { get; init; }
 
     /// <summary>
+    /// Says whether a point lies inside a solid part already made, where no camera can see it: a face
+    /// with every corner there is left out. Null keeps every face.
+    /// </summary>
+    public Func<Vector3, bool>? Buried { get; set; }
+
+    /// <summary>
     /// One face of corners a, b, c, d (any winding): turned so its normal points away from
     /// <paramref name="inside"/>.
     /// </summary>
@@ -33,6 +39,7 @@ public sealed class ShapeBuilder
     {
         var n = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
         if (n.LengthSquared() < 1e-14f) return;
+        if (Buried != null && Buried(a) && Buried(b) && Buried(c) && Buried(d)) return;
         n = Vector3.Normalize(n);
         var centre = (a + b + c + d) * 0.25f;
         bool flip = Vector3.Dot(n, centre - inside) < 0f;
@@ -65,6 +72,7 @@ public sealed class ShapeBuilder
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-14f) return;
+        if (Buried != null && Buried(a) && Buried(b) && Buried(c)) return;
         n = Vector3.Normalize(n);
         bool flip = Vector3.Dot(n, (a + b + c) / 3f - inside) < 0f;
         if (flip) n = -n;

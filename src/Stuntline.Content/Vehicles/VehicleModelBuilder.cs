@@ -152,11 +152,48 @@ public static class VehicleModelBuilder
         return value(stations[^1]);
     }
 
+    /// <summary>How deep inside the lower body a face must lie to be left out as never seen.</summary>
+    private const float BuriedDepth = 0.005f;
+
+    /// <summary>
+    /// Whether a point lies at least <see cref="BuriedDepth"/> inside the lower body: the cross-section
+    /// at its Z is blended from the two stations around it, as the body's loft runs between them.
+    /// </summary>
+    private static Func<Vector3, bool> InsideBody(VehicleDesign d)
+    {
+        var rings = Rings(d.Body);
+        var stations = d.Body;
+        return p =>
+        {
+            if (p.Z <= stations[0].Z || p.Z >= stations[^1].Z) return false;
+            int i = 0;
+            while (p.Z > stations[i + 1].Z) i++;
+            float t = (p.Z - stations[i].Z) / (stations[i + 1].Z - stations[i].Z);
+            var ra = rings[i];
+            var rb = rings[i + 1];
+            // The section runs anticlockwise (seen from the front): inside lies left of every edge.
+            for (int j = 0; j < ra.Length; j++)
+            {
+                int k = (j + 1) % ra.Length;
+                var from = Vector3.Lerp(ra[j], rb[j], t);
+                var to = Vector3.Lerp(ra[k], rb[k], t);
+                var edge = new Vector2(to.X - from.X, to.Y - from.Y);
+                float length = edge.Length();
+                if (length < 1e-6f) continue;
+                float inward = (edge.X * (p.Y - from.Y) - edge.Y * (p.X - from.X)) / length;
+                if (inward < BuriedDepth) return false;
+            }
+            return true;
+        };
+    }
+
     private static Mesh BodyMesh(VehicleDesign d)
     {
         var b = new ShapeBuilder();
         var length = (d.Body[0].Z, d.Body[^1].Z);
         b.Loft(Rings(d.Body), Shade, zRange: length);
+        // Whatever else the body has (roof, arches, wing, mirrors) sinks partly into the lower body.
+        b.Buried = InsideBody(d);
         b.Loft(Rings(d.Roof, 2), _ => Color.White, zRange: length);
 
         // Flared arches over each wheel, blending into the flank at both ends.
@@ -202,7 +239,7 @@ public static class VehicleModelBuilder
 
     private static Mesh GlassMesh(VehicleDesign d)
     {
-        var b = new ShapeBuilder();
+        var b = new ShapeBuilder { Buried = InsideBody(d) };
         b.Loft(Rings(d.Cabin, 2), _ => Color.White);
         return b.ToMesh(d.Name + " Glass");
     }
@@ -215,7 +252,7 @@ public static class VehicleModelBuilder
 
     private static Mesh TrimMesh(VehicleDesign d, bool plain)
     {
-        var b = new ShapeBuilder { PlainBoxes = plain };
+        var b = new ShapeBuilder { PlainBoxes = plain, Buried = InsideBody(d) };
         float nose = d.Body[^1].Z, tail = d.Body[0].Z;
         float len = nose - tail;
         // Underbody plate and side sills.
@@ -264,7 +301,7 @@ public static class VehicleModelBuilder
 
     private static Mesh HeadLampMesh(VehicleDesign d, bool plain)
     {
-        var b = new ShapeBuilder { PlainBoxes = plain };
+        var b = new ShapeBuilder { PlainBoxes = plain, Buried = InsideBody(d) };
         var nose = d.Body[^2];
         foreach (float sign in new[] { 1f, -1f })
         {
@@ -275,7 +312,7 @@ public static class VehicleModelBuilder
 
     private static Mesh TailLampMesh(VehicleDesign d, bool plain)
     {
-        var b = new ShapeBuilder { PlainBoxes = plain };
+        var b = new ShapeBuilder { PlainBoxes = plain, Buried = InsideBody(d) };
         var tail = d.Body[0];
         foreach (float sign in new[] { 1f, -1f })
         {

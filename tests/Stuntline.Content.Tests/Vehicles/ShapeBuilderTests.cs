@@ -54,4 +54,16 @@ public sealed class ShapeBuilderTests
             Assert.All(f, i => Assert.True(Vector3.Dot(normal, mesh.Normals![i]) > 0.9999f));
         });
     }
+
+    [Fact]
+    public void Only_faces_with_every_corner_buried_are_left_out()
+    {
+        // A box half sunk into a solid below y = 0: its bottom goes, its sides (half out) and top stay.
+        var b = new ShapeBuilder { Buried = p => p.Y < 0f };
+        b.OrientedBox(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.5f, 0.5f, 0.5f));
+        var mesh = b.ToMesh("Box");
+
+        Assert.Equal(5 * 2, mesh.Indices.Length / 3);
+        Assert.DoesNotContain(mesh.Normals!, n => n.Y < -0.5f);
+    }
 }
