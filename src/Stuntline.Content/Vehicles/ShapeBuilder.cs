@@ -231,7 +231,8 @@ public sealed class ShapeBuilder
     /// says how its round wall is made: flat faces, one smooth surface, or none at all (for a drum
     /// whose wall lies inside another part and is never seen).
     /// </summary>
-    public void Drum(Vector3 centre, float radius, float width, int sides, Color? color = null, float innerRadius = 0f, DrumWall wall = DrumWall.Flat)
+    /// <remarks>Without <paramref name="backCap"/> only the cap facing +X is made, for a drum whose back is shut in.</remarks>
+    public void Drum(Vector3 centre, float radius, float width, int sides, Color? color = null, float innerRadius = 0f, DrumWall wall = DrumWall.Flat, bool backCap = true)
     {
         var tint = color ?? Color.White;
         float hx = width * 0.5f;
@@ -259,6 +260,7 @@ public sealed class ShapeBuilder
             }
             foreach (float sx in new[] { -hx, hx })
             {
+                if (sx < 0f && !backCap) continue;
                 var face = centre + new Vector3(sx, 0, 0);
                 var inside = centre + new Vector3(-sx, 0, 0);
                 if (innerRadius > 0f)

@@ -352,9 +352,10 @@ public static class VehicleModelBuilder
         float face = d.WheelWidth * 0.5f;
         // Recessed barrel with a dark centre, five spokes and a hub on the outer face (+X). The barrel
         // and the face ring reach no further out than the tyre's bore and stay within its width, so
-        // the tyre hides their round walls from every side.
+        // the tyre hides their round walls from every side; the backs of the face ring and hub look
+        // into the space the barrel and tyre shut in.
         b.Drum(new(-0.02f, 0f, 0f), r, d.WheelWidth - 0.04f, sides, new Color(0.35f, 0.35f, 0.37f), wall: DrumWall.None);
-        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, sides, null, r - 0.03f, wall: DrumWall.None);
+        b.Drum(new(face - 0.015f, 0f, 0f), r + 0.005f, 0.03f, sides, null, r - 0.03f, wall: DrumWall.None, backCap: false);
         for (int i = 0; i < 5; i++)
         {
             float a = 2f * MathF.PI * i / 5f;
@@ -362,7 +363,7 @@ public static class VehicleModelBuilder
             var across = new Vector3(0f, -MathF.Sin(a), MathF.Cos(a));
             Spoke(b, new Vector3(face - 0.03f, 0f, 0f) + dir * (r * 0.5f), dir, across, new(0.02f, r * 0.5f, 0.03f));
         }
-        b.Drum(new(face - 0.02f, 0f, 0f), 0.06f, 0.05f, sides / 2);
+        b.Drum(new(face - 0.02f, 0f, 0f), 0.06f, 0.05f, sides / 2, backCap: false);
         return b.ToMesh(d.Name + (sides == WheelSides ? " Rim" : " Rim (Coarse)"));
     }
 
