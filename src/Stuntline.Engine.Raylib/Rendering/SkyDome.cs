@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntline.Engine.Core;
 using EngineMesh = Stuntline.Engine.Rendering.Mesh;
 
 namespace Stuntline.Engine.Raylib.Rendering;
@@ -35,7 +36,7 @@ internal static class SkyDome
     public static EngineMesh Build()
     {
         var latitudes = Latitudes();
-        var vertices = new List<Vector3> { Vector3.UnitY };
+        var vertices = new List<Vector3> { MathUtil.Up };
         for (int r = 1; r < latitudes.Count - 1; r++)
         {
             float lat = latitudes[r] * MathF.PI / 180f;
@@ -45,7 +46,7 @@ internal static class SkyDome
                 vertices.Add(new Vector3(MathF.Cos(lat) * MathF.Cos(theta), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(theta)));
             }
         }
-        vertices.Add(-Vector3.UnitY);
+        vertices.Add(-MathUtil.Up);
         int bottom = vertices.Count - 1, inner = latitudes.Count - 2;
         int At(int ring, int slice) => 1 + ring * Slices + slice % Slices;
         var indices = new List<int>();

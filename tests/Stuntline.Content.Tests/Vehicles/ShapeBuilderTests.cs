@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stuntline.Content.Vehicles;
+using Stuntline.Engine.Core;
 
 namespace Stuntline.Content.Tests.Vehicles;
 
@@ -60,7 +61,7 @@ public sealed class ShapeBuilderTests
     {
         // A box half sunk into a solid below y = 0: its bottom goes, its sides (half out) and top stay.
         var b = new ShapeBuilder { Buried = p => p.Y < 0f };
-        b.OrientedBox(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.5f, 0.5f, 0.5f));
+        b.OrientedBox(Vector3.Zero, Vector3.UnitX, MathUtil.Up, Vector3.UnitZ, new Vector3(0.5f, 0.5f, 0.5f));
         var mesh = b.ToMesh("Box");
 
         Assert.Equal(5 * 2, mesh.Indices.Length / 3);
