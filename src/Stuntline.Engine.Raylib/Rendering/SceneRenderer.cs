@@ -677,9 +677,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVec3(Shader s, int location, EngineColor c) =>
         RL.SetShaderValue(s, location, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
 
-    private static void SetVec4(Shader s, int location, EngineColor c) =>
-        RL.SetShaderValue(s, location, c.ToVector4(), ShaderUniformDataType.Vec4);
-
     public void Dispose()
     {
         if (!loaded) return;
